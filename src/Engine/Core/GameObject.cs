@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine;
+
+/// <summary>
+/// A node of a scene: name, tag, layer, active flag, a <see cref="Transform"/> and components.
+/// Created objects join the scene that is current while they are made (or their parent's scene).
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private string _tag = "Untagged";
+
+    public string name { get; set; }
+    public int layer { get; set; }
+    public Transform transform { get; }
+    public Scene? scene { get; private set; }
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued;
+    /// <summary>Creation order across the whole run; start order follows it.</summary>
+    public long CreationIndex { get; }
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            Runtime.Current.Objects.RetagObject(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string t) => _tag == t;
+
+    public GameObject(string name = "GameObject") : this(name, null, go => new Transform(go)) { }
+
+    public GameObject(string name, Transform? parent) : this(name, parent, go => new Transform(go)) { }
+
+    /// <summary>Creates an object with a specialised transform (interface elements use a rect transform).</summary>
+    public GameObject(string name, Transform? parent, Func<GameObject, Transform> makeTransform)
+    {
+        this.name = name;
+        var rt = Runtime.Current;
+        CreationIndex = rt.Objects.NextCreationIndex();
+        transform = makeTransform(this);
+        if (parent != null)
+        {
+            scene = parent.gameObject.scene;
+            transform.SetParent(parent, false);
+        }
+        else
+        {
+            scene = rt.Scenes.ActiveSceneForCreation;
+            scene?.AddRoot(this);
+        }
+        rt.Objects.Register(this);
+    }
+
+    public static GameObject Create(string name, Transform? parent = null, params Type[] components)
+    {
+        var go = new GameObject(name, parent);
+        foreach (var t in components) go.AddComponent(t);
+        return go;
+    }
+
+    public bool activeSelf => _activeSelf;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (IsDestroyed) return false;
+            for (var t = transform; t != null; t = t.parent) if (!t.gameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
+        _activeSelf = value;
+        if (parentActive) Runtime.Current.Lifecycle.OnHierarchyActiveChanged(this, value);
+    }
+
+    internal void OnParentChanged()
+    {
+        // An object moved under an inactive parent (or out of one) changes its effective state.
+        Runtime.Current.Lifecycle.ReconcileActive(this);
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetSceneRecursive(s);
+    }
+
+    internal void SetSceneRoot(Scene? s) => SetSceneRecursive(s);
+
+    internal List<Component> ComponentList => _components;
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}"));
+        return AttachComponent(c);
+    }
+
+    /// <summary>Adds a component and lets the caller set its fields before it is woken, as scene authors do.</summary>
+    public T AddComponent<T>(Action<T> init) where T : Component, new()
+    {
+        var c = new T();
+        return (T)AttachComponent(c, x => init((T)x));
+    }
+
+    private Component AttachComponent(Component c, Action<Component>? init = null)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'.");
+        c.Bind(this);
+        _components.Add(c);
+        init?.Invoke(c);
+        Runtime.Current.Lifecycle.OnComponentAdded(c);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class { var l = new List<T>(); GetComponents(l); return l.ToArray(); }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            var found = transform.GetChild(i).gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(List<T> list, bool includeInactive = false) where T : class => CollectInChildren(list, includeInactive);
+
+    private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return;
+        GetComponents(list);
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public override string ToString() => $"GameObject({name})";
+
+    // Convenience mirrors of the static object operations.
+    public static void Destroy(GameObject go) => Object.Destroy(go);
+    public static GameObject? FindWithTag(string tag) => Object.FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Object.FindGameObjectsWithTag(tag);
+    public static GameObject? Find(string name) => Object.FindByName(name);
+
+    public void SetLocal(Vector3 position, Vector3? euler = null, Vector3? scale = null)
+    {
+        transform.localPosition = position;
+        if (euler is { } e) transform.localEulerAngles = e;
+        if (scale is { } s) transform.localScale = s;
+    }
+}

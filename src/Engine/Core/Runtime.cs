@@ -1,0 +1,216 @@
+namespace GarageIdle.Engine;
+
+/// <summary>A system the loop ticks every frame after timed routines and before LateUpdate (tweens, particles, animators).</summary>
+public interface IFrameSystem
+{
+    void Tick(Runtime rt);
+}
+
+/// <summary>Consumes pointer input before colliders see it (the interface event system).</summary>
+public interface IPointerSystem
+{
+    void ProcessPointers(Runtime rt);
+    /// <summary>Whether the given pointer is over an element that takes pointer hits.</summary>
+    bool IsPointerOverUI(int pointerId);
+}
+
+/// <summary>Draws a frame of the runtime's scenes; the desktop backend provides one, headless runs have none.</summary>
+public interface IRenderer
+{
+    void Render(Runtime rt);
+}
+
+/// <summary>
+/// One running game loop: clock, scenes, objects, callbacks, routines, input, physics and engine systems.
+/// Game code reaches it through <see cref="Current"/> (one loop per process at a time; tests make a fresh one each).
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running. Create one with new Runtime().");
+    public static bool HasCurrent => _current != null;
+
+    public TimeState Time { get; } = new();
+    public SceneManagerState Scenes { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public ScreenState Screen { get; } = new();
+    public ApplicationState Application { get; } = new();
+    internal ObjectRegistry Objects { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+
+    public IRenderer? Renderer { get; set; }
+    public IPointerSystem? PointerSystem { get; set; }
+
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<(GameObject go, double at)> _delayedDestroys = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+
+    /// <summary>Raised when an object stops being active in the hierarchy (tweens on it pause or end).</summary>
+    public event Action<GameObject>? ObjectDeactivated;
+    /// <summary>Raised as an object is destroyed.</summary>
+    public event Action<GameObject>? ObjectDestroyed;
+    /// <summary>Raised before a single-mode scene load clears the old scenes.</summary>
+    public event Action? SingleSceneLoading;
+
+    public Runtime(IInputSource? input = null)
+    {
+        _current = this;
+        Scenes = new SceneManagerState(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Input = new InputState(input ?? new SimulatedInput());
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>Makes this loop the one game code talks to.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public int LiveObjectCount => Objects.Count;
+    public int UpdateCallbackCount => Lifecycle.UpdateCount;
+    public int RunningRoutineCount => Routines.Count;
+
+    public void AddSystem(IFrameSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
+    public void RemoveSystem(IFrameSystem system) => _systems.Remove(system);
+
+    /// <summary>Per-loop singletons for engine layers (tween engine, particle system, interface events).</summary>
+    public T GetService<T>(Func<T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        _services[typeof(T)] = made;
+        if (made is IFrameSystem fs) AddSystem(fs);
+        if (made is IPointerSystem ps && PointerSystem == null) PointerSystem = ps;
+        return made;
+    }
+
+    public T? TryGetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        MakeCurrent();
+        var t = Time;
+        float unscaled = Math.Clamp(realDelta, 0f, t.maximumDeltaTime);
+        t.frameCount++;
+        t.unscaledDeltaTime = unscaled;
+        t.unscaledTimeAsDouble += unscaled;
+        t.deltaTime = unscaled * t.timeScale;
+        t.timeAsDouble += t.deltaTime;
+
+        Lifecycle.FlushStarts();
+        Input.BeginFrame(Screen);
+        PointerSystem?.ProcessPointers(this);
+        Physics.ProcessMouseEvents();
+
+        // Fixed steps catch up with scaled time.
+        t.FixedAccumulator += t.deltaTime;
+        int steps = 0;
+        while (t.FixedAccumulator >= t.fixedDeltaTime - 1e-9 && steps < 8)
+        {
+            t.FixedAccumulator -= t.fixedDeltaTime;
+            t.inFixedTimeStep = true;
+            t.fixedTimeAsDouble += t.fixedDeltaTime;
+            Lifecycle.RunFixedUpdate();
+            Physics.Step();
+            Routines.TickFixed();
+            t.inFixedTimeStep = false;
+            steps++;
+        }
+        if (steps == 8) t.FixedAccumulator = 0;
+
+        Lifecycle.RunUpdate();
+        Routines.Tick();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Tick(this); } catch (Exception e) { Log.Exception(e, _systems[i]); }
+        }
+        Lifecycle.RunLateUpdate();
+
+        Renderer?.Render(this);
+        Routines.TickEndOfFrame();
+        ProcessDestroys();
+        if (Scenes.HasPendingRequests) Scenes.ProcessRequests();
+    }
+
+    /// <summary>Performs scene loads requested before the first frame.</summary>
+    public void ProcessPendingSceneLoads()
+    {
+        MakeCurrent();
+        if (Scenes.HasPendingRequests) Scenes.ProcessRequests();
+    }
+
+    internal void QueueDestroy(GameObject go, float delay)
+    {
+        if (delay > 0f) { _delayedDestroys.Add((go, Time.timeAsDouble + delay)); return; }
+        go.DestroyQueued = true;
+        _destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c) => _componentDestroyQueue.Add(c);
+
+    private void ProcessDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (go, at) = _delayedDestroys[i];
+            if (go.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
+            if (Time.timeAsDouble + 1e-9 >= at)
+            {
+                _delayedDestroys.RemoveAt(i);
+                if (!go.DestroyQueued) { go.DestroyQueued = true; _destroyQueue.Add(go); }
+            }
+        }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            for (int i = 0; i < _componentDestroyQueue.Count; i++) Lifecycle.DestroyComponentNow(_componentDestroyQueue[i]);
+            _componentDestroyQueue.Clear();
+        }
+        // OnDestroy may queue more destroys; keep going until none are left.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in batch) Lifecycle.DestroyNow(go);
+        }
+    }
+
+    internal void RaiseDeactivated(GameObject go) => ObjectDeactivated?.Invoke(go);
+    internal void RaiseDestroyed(GameObject go) => ObjectDestroyed?.Invoke(go);
+
+    internal void OnSingleSceneLoad()
+    {
+        _destroyQueue.Clear();
+        _delayedDestroys.RemoveAll(d => d.go.IsDestroyed);
+        SingleSceneLoading?.Invoke();
+    }
+
+    // App notifications, sent by the host when the window is minimised, refocused or closed.
+    public void SendApplicationPause(bool paused) { MakeCurrent(); Lifecycle.Broadcast(c => c.OnApplicationPause(paused)); }
+    public void SendApplicationFocus(bool focused) { MakeCurrent(); Lifecycle.Broadcast(c => c.OnApplicationFocus(focused)); }
+    public void SendApplicationQuit() { MakeCurrent(); Application.IsQuitting = true; Lifecycle.Broadcast(c => c.OnApplicationQuit()); }
+
+    /// <summary>Every running component, for debugging and reports.</summary>
+    internal IReadOnlyList<Component> RunningComponents => Lifecycle.RunningComponents;
+}
+
+/// <summary>The drawing surface size in pixels (top-left origin, Y down).</summary>
+public sealed class ScreenState
+{
+    public int width { get; set; } = 1080;
+    public int height { get; set; } = 1920;
+    public float dpi { get; set; } = 96f;
+    public bool fullScreen { get; set; }
+}
+
+public static class Screen
+{
+    private static ScreenState S => Runtime.Current.Screen;
+    public static int width => S.width;
+    public static int height => S.height;
+    public static float dpi => S.dpi;
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+}

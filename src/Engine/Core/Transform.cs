@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/>, and its place in the hierarchy.
+/// Child order is significant: game code addresses children by index.
+/// World values are cached and recomputed lazily when this node or an ancestor changes.
+/// </summary>
+public class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
+    private bool _dirty = true;
+
+    /// <summary>Bumped on every change to this node or an ancestor; renderers use it to skip work.</summary>
+    public int Version { get; private set; }
+
+    public GameObject gameObject { get; }
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public Transform? parent => _parent;
+    public int childCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children => _children;
+    public Transform root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? gameObject.scene?.IndexOfRoot(gameObject) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    public Transform? Find(string name)
+    {
+        // Supports "a/b/c" paths like scene authors write them.
+        var t = this;
+        foreach (var part in name.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t._children) if (c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t._parent) if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>Re-parents, keeping the world pose when <paramref name="worldPositionStays"/> is true.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == _parent) return;
+        if (newParent != null && newParent.IsChildOf(this)) throw new InvalidOperationException("Cannot parent a transform under its own descendant.");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        var oldScene = gameObject.scene;
+        if (_parent != null) _parent._children.Remove(this);
+        else oldScene?.RemoveRoot(gameObject);
+        _parent = newParent;
+        if (newParent != null)
+        {
+            newParent._children.Add(this);
+            gameObject.SetSceneRecursive(newParent.gameObject.scene);
+        }
+        else
+        {
+            (oldScene ?? gameObject.scene)?.AddRoot(gameObject);
+        }
+        if (worldPositionStays)
+        {
+            position = wp; rotation = wr;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
+        }
+        MarkDirty();
+        gameObject.OnParentChanged();
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+    }
+
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (_dirty)
+            {
+                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+                _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
+                _dirty = false;
+            }
+            return _localToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        set => localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
+    }
+
+    public Quaternion rotation
+    {
+        get { var q = _localRotation; for (var p = _parent; p != null; p = p._parent) q = p._localRotation * q; return q; }
+        set => localRotation = _parent == null ? value : Quaternion.Inverse(_parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles { get => Rotation.ToEuler(rotation); set => rotation = Rotation.Euler(value); }
+
+    public Vector3 lossyScale
+    {
+        get { var s = _localScale; for (var p = _parent; p != null; p = p._parent) s *= p._localScale; return s; }
+    }
+
+    public Vector3 forward { get => Vector3.Transform(Vector3.UnitZ, rotation); set => rotation = Rotation.LookRotation(value); }
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp) => rotation = Rotation.LookRotation(worldPoint - position, worldUp);
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        position += worldSpace ? delta : Vector3.Transform(delta, rotation);
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = Rotation.Euler(eulerDegrees);
+        if (worldSpace) rotation = q * rotation; else localRotation = _localRotation * q;
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+
+    protected internal virtual void MarkDirty()
+    {
+        _dirty = true;
+        Version++;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+}

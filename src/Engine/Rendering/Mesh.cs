@@ -1,0 +1,197 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine;
+
+/// <summary>Axis-aligned box.</summary>
+public struct Bounds
+{
+    public Vector3 center;
+    public Vector3 extents;
+    public Bounds(Vector3 center, Vector3 size) { this.center = center; extents = size * 0.5f; }
+    public Vector3 size { get => extents * 2f; set => extents = value * 0.5f; }
+    public Vector3 min => center - extents;
+    public Vector3 max => center + extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public void Encapsulate(Vector3 p)
+    {
+        var mn = Vector3.Min(min, p); var mx = Vector3.Max(max, p);
+        center = (mn + mx) * 0.5f; extents = (mx - mn) * 0.5f;
+    }
+
+    public bool Contains(Vector3 p) => p.X >= min.X && p.Y >= min.Y && p.Z >= min.Z && p.X <= max.X && p.Y <= max.Y && p.Z <= max.Z;
+
+    public bool Intersects(Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X && min.Y <= o.max.Y && max.Y >= o.min.Y && min.Z <= o.max.Z && max.Z >= o.min.Z;
+
+    /// <summary>Slab test; distance to the entry point (0 when the origin is inside).</summary>
+    public bool IntersectRay(Ray ray, out float distance)
+    {
+        float tmin = 0f, tmax = float.PositiveInfinity;
+        var mn = min; var mx = max;
+        for (int a = 0; a < 3; a++)
+        {
+            float o = a == 0 ? ray.origin.X : a == 1 ? ray.origin.Y : ray.origin.Z;
+            float d = a == 0 ? ray.direction.X : a == 1 ? ray.direction.Y : ray.direction.Z;
+            float lo = a == 0 ? mn.X : a == 1 ? mn.Y : mn.Z;
+            float hi = a == 0 ? mx.X : a == 1 ? mx.Y : mx.Z;
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) { distance = 0; return false; }
+                continue;
+            }
+            float t1 = (lo - o) / d, t2 = (hi - o) / d;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            tmin = MathF.Max(tmin, t1); tmax = MathF.Min(tmax, t2);
+            if (tmin > tmax) { distance = 0; return false; }
+        }
+        distance = tmin;
+        return true;
+    }
+
+    /// <summary>World bounds of this local box under a transform matrix.</summary>
+    public Bounds Transformed(Matrix4x4 m)
+    {
+        var c = Vector3.Transform(center, m);
+        var e = new Vector3(
+            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
+            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
+            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
+        return new Bounds { center = c, extents = e };
+    }
+
+    public override string ToString() => $"Bounds(center {center}, size {size})";
+}
+
+public struct Ray
+{
+    public Vector3 origin;
+    public Vector3 direction;
+    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = Vector3.Normalize(direction); }
+    public Vector3 GetPoint(float distance) => origin + direction * distance;
+    public override string ToString() => $"Ray({origin} -> {direction})";
+}
+
+/// <summary>
+/// Triangle mesh kept on the CPU. Vertex data may change at any time (dents, shape keys);
+/// <see cref="Version"/> grows on every change so the backend knows to upload it again.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] _vertices = Array.Empty<Vector3>();
+    private Vector3[] _normals = Array.Empty<Vector3>();
+    private Vector2[] _uv = Array.Empty<Vector2>();
+    private Color32[] _colors = Array.Empty<Color32>();
+    private int[] _triangles = Array.Empty<int>();
+
+    public string name { get; set; } = "Mesh";
+    public int Version { get; private set; }
+    /// <summary>Grows when the triangle list or vertex count changes (not just positions).</summary>
+    public int TopologyVersion { get; private set; }
+    public Bounds bounds { get; set; }
+
+    public Vector3[] vertices { get => _vertices; set { if (value.Length != _vertices.Length) TopologyVersion++; _vertices = value; Version++; } }
+    public Vector3[] normals { get => _normals; set { _normals = value; Version++; } }
+    public Vector2[] uv { get => _uv; set { _uv = value; Version++; } }
+    public Color32[] colors { get => _colors; set { _colors = value; Version++; } }
+    public int[] triangles { get => _triangles; set { _triangles = value; TopologyVersion++; Version++; } }
+    public int vertexCount => _vertices.Length;
+
+    /// <summary>Call after changing vertex arrays in place.</summary>
+    public void MarkModified() => Version++;
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0) { bounds = default; return; }
+        var mn = _vertices[0]; var mx = _vertices[0];
+        for (int i = 1; i < _vertices.Length; i++) { mn = Vector3.Min(mn, _vertices[i]); mx = Vector3.Max(mx, _vertices[i]); }
+        bounds = Bounds.FromMinMax(mn, mx);
+    }
+
+    public void RecalculateNormals()
+    {
+        var n = _normals.Length == _vertices.Length ? _normals : new Vector3[_vertices.Length];
+        Array.Clear(n);
+        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        {
+            int a = _triangles[i], b = _triangles[i + 1], c = _triangles[i + 2];
+            var fn = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += fn; n[b] += fn; n[c] += fn;
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Version++;
+    }
+
+    public Mesh Clone()
+    {
+        var m = new Mesh { name = name };
+        m._vertices = (Vector3[])_vertices.Clone();
+        m._normals = (Vector3[])_normals.Clone();
+        m._uv = (Vector2[])_uv.Clone();
+        m._colors = (Color32[])_colors.Clone();
+        m._triangles = (int[])_triangles.Clone();
+        m.bounds = bounds;
+        return m;
+    }
+
+    /// <summary>
+    /// Nearest hit of a ray in the mesh's own space (Möller–Trumbore, both faces), with barycentric texture coordinate.
+    /// </summary>
+    public bool Raycast(Ray localRay, float maxDistance, out MeshHit hit)
+    {
+        hit = default;
+        if (!bounds.IntersectRay(localRay, out float entry) || entry > maxDistance) return false;
+        float best = maxDistance;
+        bool found = false;
+        var o = localRay.origin; var d = localRay.direction;
+        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        {
+            int ia = _triangles[i], ib = _triangles[i + 1], ic = _triangles[i + 2];
+            var a = _vertices[ia]; var e1 = _vertices[ib] - a; var e2 = _vertices[ic] - a;
+            var p = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float inv = 1f / det;
+            var s = o - a;
+            float u = Vector3.Dot(s, p) * inv;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            float v = Vector3.Dot(d, q) * inv;
+            if (v < 0f || u + v > 1f) continue;
+            float t = Vector3.Dot(e2, q) * inv;
+            if (t < 0f || t >= best) continue;
+            best = t; found = true;
+            hit.distance = t;
+            hit.triangleIndex = i / 3;
+            hit.barycentric = new Vector3(1f - u - v, u, v);
+            var fn = Vector3.Normalize(Vector3.Cross(e1, e2));
+            hit.normal = Vector3.Dot(fn, d) > 0 ? -fn : fn;
+        }
+        if (!found) return false;
+        hit.point = localRay.GetPoint(hit.distance);
+        int t0 = hit.triangleIndex * 3;
+        if (_uv.Length == _vertices.Length)
+        {
+            var bc = hit.barycentric;
+            hit.textureCoord = _uv[_triangles[t0]] * bc.X + _uv[_triangles[t0 + 1]] * bc.Y + _uv[_triangles[t0 + 2]] * bc.Z;
+        }
+        return true;
+    }
+}
+
+public struct MeshHit
+{
+    public float distance;
+    public Vector3 point, normal, barycentric;
+    public Vector2 textureCoord;
+    public int triangleIndex;
+}
+
+/// <summary>Holds the mesh an object draws and collides with.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? sharedMesh { get; set; }
+    public Mesh? mesh { get => sharedMesh; set => sharedMesh = value; }
+}

@@ -1,0 +1,26 @@
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Core;
+
+/// <summary>Registers every scene the game can open. Each scene is built in code by its builder.</summary>
+public static class GameScenes
+{
+    public const string Loading = "Loading";
+
+    private static readonly List<(string name, Action<Scene> build)> Builders = new();
+
+    /// <summary>Scene builders add themselves here at start-up (each subsystem owns its scenes).</summary>
+    public static void Add(string name, Action<Scene> build)
+    {
+        Builders.RemoveAll(b => b.name == name);
+        Builders.Add((name, build));
+    }
+
+    public static void RegisterAll(SceneManagerState scenes)
+    {
+        foreach (var (name, build) in Builders) scenes.Register(name, build);
+    }
+
+    /// <summary>The scene a normal start opens.</summary>
+    public static string FirstScene => Loading;
+}
