@@ -141,7 +141,7 @@ public static class RenderSettings
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 
 /// <summary>A text label placed in the 3D world, facing its transform's forward.</summary>
-public sealed class TextMesh : Component
+public sealed class TextMesh : Component, IColorTarget
 {
     public string text { get; set; } = "";
     public Color color { get; set; } = Color.white;
