@@ -1,0 +1,84 @@
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Engine.Tests.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]    // turning right about up brings forward to +X
+    [InlineData(-90, 0, 0, 0, 1, 0)]   // pitching up by -90 about X looks up
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_rotation_turns_forward(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.eulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(45, 170, -60)]
+    [InlineData(0, 270, 0)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.eulerAngles = new Vector3(x, y, z);
+        var back = t.eulerAngles;
+        var t2 = new GameObject("t2").transform;
+        t2.eulerAngles = back;
+        Near(t.forward, t2.forward);
+        Near(t.up, t2.up);
+    }
+
+    [Fact]
+    public void Child_world_pose_follows_parent_and_world_position_stays_on_reparent()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("p").transform;
+        parent.position = new Vector3(10, 0, 0);
+        parent.eulerAngles = new Vector3(0, 90, 0);
+        parent.localScale = new Vector3(2, 2, 2);
+        var child = new GameObject("c", parent).transform;
+        child.localPosition = new Vector3(0, 0, 1);
+        Near(new Vector3(12, 0, 0), child.position);
+        child.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(12, 0, 0), child.position);
+        Near(new Vector3(2, 2, 2), child.localScale);
+        child.SetParent(parent, worldPositionStays: true);
+        Near(new Vector3(0, 0, 1), child.localPosition);
+    }
+
+    [Fact]
+    public void Children_keep_order_and_find_by_path()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var a = new GameObject("a", root).transform;
+        var b = new GameObject("b", root).transform;
+        new GameObject("leaf", b);
+        Assert.Same(b, root.GetChild(1));
+        b.SetAsFirstSibling();
+        Assert.Same(b, root.GetChild(0));
+        Assert.Equal(1, a.GetSiblingIndex());
+        Assert.Equal("leaf", root.Find("b/leaf")!.gameObject.name);
+        Assert.Null(root.Find("a/leaf"));
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(b));
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_target()
+    {
+        var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.position = new Vector3(1, 2, 3);
+        t.LookAt(new Vector3(4, 2, 7));
+        Near(Vector3.Normalize(new Vector3(3, 0, 4)), t.forward);
+        Near(Vector3.UnitY, t.up);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Engine.Tests.Physics;
+
+public class PhysicsTests
+{
+    /// <summary>A unit quad in the XY plane facing -Z, with texture coordinates running 0..1 across it.</summary>
+    private static Mesh Quad()
+    {
+        var m = new Mesh
+        {
+            vertices = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+            uv = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+            triangles = new[] { 0, 2, 1, 0, 3, 2 },
+        };
+        m.RecalculateBounds();
+        m.RecalculateNormals();
+        return m;
+    }
+
+    private static void Near(Vector3 e, Vector3 a, float tol = 1e-4f) => Assert.True(Vector3.Distance(e, a) < tol, $"expected {e}, got {a}");
+
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f)]
+    [InlineData(0.25f, -0.25f, 0.75f, 0.25f)]
+    [InlineData(-0.4f, 0.4f, 0.1f, 0.9f)]
+    public void Ray_on_a_scaled_rotated_mesh_returns_point_normal_and_texture_coordinate(float lx, float ly, float u, float v)
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("quad");
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = Quad());
+        go.AddComponent<MeshCollider>();
+        go.transform.position = new Vector3(5, 1, 10);
+        go.transform.localScale = new Vector3(4, 2, 1);
+        go.transform.eulerAngles = new Vector3(0, 90, 0); // the quad now lies in the YZ plane, facing -X
+        var worldPoint = go.transform.TransformPoint(new Vector3(lx, ly, 0));
+        var origin = worldPoint + new Vector3(-3, 0, 0);
+
+        Assert.True(GarageIdle.Engine.Physics.Raycast(new Ray(origin, Vector3.UnitX), out var hit, 100f));
+        Near(worldPoint, hit.point);
+        Assert.Equal(3f, hit.distance, 3);
+        Near(-Vector3.UnitX, hit.normal);
+        Assert.Equal(u, hit.textureCoord.X, 3);
+        Assert.Equal(v, hit.textureCoord.Y, 3);
+        Assert.Same(go, hit.gameObject);
+    }
+
+    [Fact]
+    public void Nearest_collider_wins_and_layer_mask_and_range_filter_hits()
+    {
+        var host = new HeadlessHost();
+        var near = new GameObject("near") { layer = 8 };
+        near.transform.position = new Vector3(0, 0, 5);
+        near.AddComponent<BoxCollider>();
+        var far = new GameObject("far");
+        far.transform.position = new Vector3(0, 0, 10);
+        far.AddComponent<SphereCollider>(s => s.radius = 1f);
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+
+        Assert.True(GarageIdle.Engine.Physics.Raycast(ray, out var hit));
+        Assert.Same(near, hit.gameObject);
+        Assert.Equal(4.5f, hit.distance, 3);
+        Near(-Vector3.UnitZ, hit.normal);
+
+        Assert.True(GarageIdle.Engine.Physics.Raycast(ray, out hit, 100f, ~(1 << 8)));
+        Assert.Same(far, hit.gameObject);
+        Assert.Equal(9f, hit.distance, 3);
+
+        Assert.False(GarageIdle.Engine.Physics.Raycast(ray, out _, 4f));
+        near.SetActive(false);
+        Assert.True(GarageIdle.Engine.Physics.Raycast(ray, out hit));
+        Assert.Same(far, hit.gameObject);
+    }
+
+    private sealed class TriggerLog : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.name);
+        protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.name);
+    }
+
+    private sealed class Mover : Component
+    {
+        public float Speed;
+        protected internal override void FixedUpdate() => transform.position += new Vector3(Speed * Time.deltaTime, 0, 0);
+    }
+
+    [Fact]
+    public void Moving_body_enters_and_exits_a_trigger_once_each_at_physics_steps()
+    {
+        var host = new HeadlessHost();
+        var pad = new GameObject("pad");
+        pad.transform.position = new Vector3(5, 0, 0);
+        pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(2, 1, 1); });
+        var padLog = pad.AddComponent<TriggerLog>();
+
+        var car = new GameObject("car");
+        car.AddComponent<SphereCollider>(s => s.radius = 0.25f);
+        car.AddComponent<Rigidbody>();
+        car.AddComponent<Mover>(m => m.Speed = 5f);
+        var carLog = car.AddComponent<TriggerLog>();
+
+        host.RunSeconds(0.5); // x = 2.5: not yet at the pad (4..6, plus radius)
+        Assert.Empty(padLog.Events);
+        host.RunSeconds(0.5); // x = 5: inside
+        Assert.Equal(new[] { "enter car" }, padLog.Events);
+        Assert.Equal(new[] { "enter pad" }, carLog.Events);
+        host.RunSeconds(1.0); // x = 10: out again
+        Assert.Equal(new[] { "enter car", "exit car" }, padLog.Events);
+        Assert.Equal(new[] { "enter pad", "exit pad" }, carLog.Events);
+    }
+
+    [Fact]
+    public void Two_static_colliders_without_a_rigidbody_never_trigger()
+    {
+        var host = new HeadlessHost();
+        var a = new GameObject("a");
+        a.AddComponent<BoxCollider>(b => b.isTrigger = true);
+        var log = a.AddComponent<TriggerLog>();
+        new GameObject("b").AddComponent<BoxCollider>();
+        host.Frames(5);
+        Assert.Empty(log.Events);
+    }
+}
