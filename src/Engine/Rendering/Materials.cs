@@ -102,11 +102,25 @@ public sealed class Material
     public override string ToString() => $"Material({name})";
 }
 
-/// <summary>Draws the object's mesh with its materials.</summary>
+/// <summary>Draws the object's mesh with its materials: sub-mesh i with material i (the last material for any beyond).</summary>
 public sealed class MeshRenderer : Component
 {
-    public Material? sharedMaterial { get; set; }
+    private Material?[] _materials = new Material?[1];
+
+    public Material? sharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set { if (_materials.Length == 0) _materials = new Material?[1]; _materials[0] = value; }
+    }
     public Material? material { get => sharedMaterial; set => sharedMaterial = value; }
+
+    /// <summary>One material per sub-mesh. The array is the renderer's own: edits to its elements show.</summary>
+    public Material?[] sharedMaterials { get => _materials; set => _materials = value ?? new Material?[1]; }
+    public Material?[] materials { get => sharedMaterials; set => sharedMaterials = value; }
+
+    /// <summary>The material sub-mesh <paramref name="subMesh"/> is drawn with.</summary>
+    public Material? GetMaterialForSubMesh(int subMesh) =>
+        _materials.Length == 0 ? null : _materials[Math.Min(subMesh, _materials.Length - 1)];
     public bool receiveLight { get; set; } = true;
     /// <summary>A highlight outline (the backend draws it around the mesh).</summary>
     public Color? outline { get; set; }

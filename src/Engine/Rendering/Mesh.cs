@@ -95,8 +95,81 @@ public sealed class Mesh
     public Vector3[] normals { get => _normals; set { _normals = value; Version++; } }
     public Vector2[] uv { get => _uv; set { _uv = value; Version++; } }
     public Color32[] colors { get => _colors; set { _colors = value; Version++; } }
-    public int[] triangles { get => _triangles; set { _triangles = value; TopologyVersion++; Version++; } }
+    /// <summary>Every triangle, sub-meshes one after another. Setting it makes the mesh a single sub-mesh.</summary>
+    public int[] triangles { get => _triangles; set { _triangles = value; _subMeshStarts = null; TopologyVersion++; Version++; } }
     public int vertexCount => _vertices.Length;
+
+    // Index ranges of the sub-meshes in _triangles; null means one sub-mesh holding everything.
+    private int[]? _subMeshStarts;
+    private int[]? _subMeshCounts;
+
+    /// <summary>
+    /// Sub-meshes are parts of the mesh drawn with their own material (the renderer's material of the same index).
+    /// Setting the count keeps the existing parts that fit and leaves new ones empty.
+    /// </summary>
+    public int subMeshCount
+    {
+        get => _subMeshStarts?.Length ?? 1;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value));
+            var parts = new int[value][];
+            for (int i = 0; i < value; i++) parts[i] = i < subMeshCount ? GetTriangles(i) : Array.Empty<int>();
+            SetSubMeshes(parts);
+        }
+    }
+
+    /// <summary>Triangle indices of one sub-mesh (a copy).</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        var (start, count) = GetSubMeshRange(subMesh);
+        return _triangles.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>Where a sub-mesh's indices sit in <see cref="triangles"/>.</summary>
+    public (int start, int count) GetSubMeshRange(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)subMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        return _subMeshStarts == null ? (0, _triangles.Length) : (_subMeshStarts[subMesh], _subMeshCounts![subMesh]);
+    }
+
+    /// <summary>Sub-mesh a triangle of <see cref="triangles"/> belongs to.</summary>
+    public int GetSubMeshOfTriangle(int triangleIndex)
+    {
+        if (_subMeshStarts == null) return 0;
+        int index = triangleIndex * 3;
+        for (int i = 0; i < _subMeshStarts.Length; i++)
+            if (index >= _subMeshStarts[i] && index < _subMeshStarts[i] + _subMeshCounts![i]) return i;
+        return -1;
+    }
+
+    public void SetTriangles(int[] subMeshTriangles, int subMesh)
+    {
+        if ((uint)subMesh >= (uint)subMeshCount) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        var parts = new int[subMeshCount][];
+        for (int i = 0; i < parts.Length; i++) parts[i] = i == subMesh ? subMeshTriangles : GetTriangles(i);
+        SetSubMeshes(parts);
+    }
+
+    private void SetSubMeshes(int[][] parts)
+    {
+        int total = 0;
+        foreach (var p in parts) { if (p.Length % 3 != 0) throw new ArgumentException("Triangle lists hold three indices per triangle."); total += p.Length; }
+        var all = new int[total];
+        var starts = new int[parts.Length];
+        var counts = new int[parts.Length];
+        int at = 0;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            starts[i] = at; counts[i] = parts[i].Length;
+            parts[i].CopyTo(all, at);
+            at += parts[i].Length;
+        }
+        _triangles = all;
+        _subMeshStarts = parts.Length == 1 ? null : starts;
+        _subMeshCounts = parts.Length == 1 ? null : counts;
+        TopologyVersion++; Version++;
+    }
 
     /// <summary>Call after changing vertex arrays in place.</summary>
     public void MarkModified() => Version++;
@@ -132,6 +205,8 @@ public sealed class Mesh
         m._uv = (Vector2[])_uv.Clone();
         m._colors = (Color32[])_colors.Clone();
         m._triangles = (int[])_triangles.Clone();
+        m._subMeshStarts = (int[]?)_subMeshStarts?.Clone();
+        m._subMeshCounts = (int[]?)_subMeshCounts?.Clone();
         m.bounds = bounds;
         return m;
     }
