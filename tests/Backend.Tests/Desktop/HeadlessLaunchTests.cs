@@ -1,0 +1,38 @@
+using GarageIdle.Desktop;
+using GarageIdle.Engine;
+using GarageIdle.Game.Core;
+
+namespace GarageIdle.Backend.Tests.Desktop;
+
+public class HeadlessLaunchTests
+{
+    private sealed class FrameCounter : Component
+    {
+        public static int Frames;
+        public static bool QuitSeen;
+        protected override void Update() => Frames++;
+        protected override void OnApplicationQuit() => QuitSeen = true;
+    }
+
+    [Fact]
+    public void Headless_run_plays_the_scene_for_the_given_seconds_then_quits_normally()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        GameScenes.Add("LaunchProbe", _ => new GameObject("probe").AddComponent<FrameCounter>());
+        FrameCounter.Frames = 0; FrameCounter.QuitSeen = false;
+
+        int code = Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "2", "--scene", "LaunchProbe", "--data-dir", dir, "--seed", "3" }));
+
+        Assert.Equal(0, code);
+        Assert.Equal(120, FrameCounter.Frames);
+        Assert.True(FrameCounter.QuitSeen);
+        Assert.True(File.Exists(Path.Combine(dir, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void Unknown_scene_fails_with_a_usage_error()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        Assert.Equal(2, Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "1", "--scene", "NoSuchScene", "--data-dir", dir })));
+    }
+}
