@@ -1,3 +1,4 @@
+using GarageIdle.Backend;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 
@@ -34,6 +35,7 @@ public static class Launcher
 
         var host = new HeadlessHost();
         var rt = host.Runtime;
+        if (!options.Headless) rt.Application.isHeadless = false;
         rt.Application.persistentDataPath = dataDir;
         GameScenes.RegisterAll(rt.Scenes);
 
@@ -45,17 +47,31 @@ public static class Launcher
             return 2;
         }
 
-        if (!options.Headless)
-        {
-            Console.Error.WriteLine("This build has no window backend; run with --headless.");
-            return 2;
-        }
+        if (!options.Headless) return RunWindow(options, host, first);
 
         host.LoadScene(first);
         int frames = host.RunSeconds(options.Seconds ?? 10);
         host.Quit();
         Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
         return 0;
+    }
+
+    /// <summary>Runs the loop in the desktop window; with --screenshot, writes the PNG after --frames frames and quits.</summary>
+    private static int RunWindow(LaunchOptions options, HeadlessHost host, string first)
+    {
+        using var window = new RaylibHost(new RaylibHostOptions
+        {
+            WindowSize = options.Window,
+            ScreenshotPath = options.Screenshot,
+            Frames = options.Frames ?? 120,
+            Seconds = options.Seconds,
+        });
+        if (!window.Open()) return 1;
+        window.Attach(host.Runtime);
+        host.LoadScene(first);
+        int exit = window.Run(host.Runtime);
+        Log.Info($"Ran {window.FramesRun} frames in the window; errors logged: {Log.ErrorCount}");
+        return exit;
     }
 
     /// <summary>Writes an unhandled exception with its stack to the crash log in the data folder.</summary>

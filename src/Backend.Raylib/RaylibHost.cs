@@ -1,0 +1,172 @@
+using GarageIdle.Engine;
+using Raylib_cs;
+
+namespace GarageIdle.Backend;
+
+public sealed class RaylibHostOptions
+{
+    public string Title { get; init; } = "Garage Idle";
+    /// <summary>Window size in pixels; null fits a 9 : 16 window to the desktop.</summary>
+    public (int width, int height)? WindowSize { get; init; }
+    /// <summary>Write a PNG of frame <see cref="Frames"/> here, then quit.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 120;
+    /// <summary>Quit after this much game time (for scripted runs).</summary>
+    public double? Seconds { get; init; }
+    /// <summary>Multisampling is optional: some software GL setups refuse it.</summary>
+    public bool Multisample { get; init; } = true;
+}
+
+/// <summary>
+/// Owns the desktop window and drives the engine loop from it at 60 frames per second: window size into the
+/// engine's screen, input, drawing, focus and pause notifications, fullscreen on F11 and Alt+Enter, and a clean
+/// quit (the quit notification goes out before the window closes, so saves are written).
+/// GLFW wants one thread: create and run the host on the same thread.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions _options;
+    private readonly RaylibRenderer _renderer = new();
+    private readonly RaylibInput _input = new();
+    private bool _open;
+
+    public RaylibRenderer Renderer => _renderer;
+    public int FramesRun { get; private set; }
+
+    public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
+
+    /// <summary>Opens the window. False (with the reason logged) when no display or OpenGL 3.3 is available.</summary>
+    public bool Open()
+    {
+        if (_open) return true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w0, h0) = _options.WindowSize ?? (540, 960);
+        Raylib.InitWindow(w0, h0, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("Could not open a window (no display, or no OpenGL 3.3).");
+            return false;
+        }
+        _open = true;
+        if (_options.WindowSize == null) FitToDesktop();
+        Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
+        Raylib.SetTargetFPS(60);
+        var icon = WindowIcon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+        _renderer.Load();
+        return true;
+    }
+
+    private static void FitToDesktop()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var (w, h) = WindowLayout.FitPortrait(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>Connects the runtime to this window (renderer, input, screen size).</summary>
+    public void Attach(Runtime rt)
+    {
+        rt.Renderer = _renderer;
+        rt.Input.Source = _input;
+        rt.Application.isHeadless = false;
+        rt.Application.UrlOpener ??= Application.OpenWithDesktop;
+        UpdateScreen(rt);
+    }
+
+    /// <summary>
+    /// Runs the loop until the window closes, the game quits, or the screenshot is taken. Returns the process exit
+    /// code: 0 on a normal end, 1 when the screenshot could not be written.
+    /// </summary>
+    public int Run(Runtime rt)
+    {
+        if (!Open()) return 1;
+        Attach(rt);
+        var notifier = new AppNotifier(rt);
+        bool fixedStep = _options.ScreenshotPath != null;
+        int exit = 0;
+        double elapsed = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || rt.Application.QuitRequested) break;
+            if (_options.Seconds is { } limit && elapsed >= limit) break;
+            HandleFullscreen(rt);
+            UpdateScreen(rt);
+            notifier.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+
+            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            if (dt <= 0f) dt = 1f / 60f;
+            elapsed += dt;
+            Raylib.BeginDrawing();
+            rt.Frame(dt);
+            FramesRun++;
+            bool shot = _options.ScreenshotPath != null && FramesRun >= _options.Frames;
+            if (shot && !SaveScreenshot(_options.ScreenshotPath!)) exit = 1;
+            Raylib.EndDrawing();
+            if (shot) break;
+        }
+        rt.SendApplicationQuit();
+        Log.Info($"Window closed after {FramesRun} frames");
+        return exit;
+    }
+
+    private void UpdateScreen(Runtime rt)
+    {
+        rt.Screen.width = Math.Max(1, Raylib.GetScreenWidth());
+        rt.Screen.height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    private bool _fullscreen;
+
+    private void HandleFullscreen(Runtime rt)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool toggle = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
+        // The game may also ask through Screen.fullScreen.
+        if (rt.Screen.fullScreen != _fullscreen) toggle = true;
+        if (toggle)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = !_fullscreen;
+            rt.Screen.fullScreen = _fullscreen;
+        }
+    }
+
+    /// <summary>Saves the frame being drawn; must run before EndDrawing, while the back buffer still holds it.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot write the screenshot to {path}: {e.Message}");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to {path}");
+        else Log.Error($"Could not save the screenshot to {path}");
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}
