@@ -16,17 +16,25 @@ internal sealed unsafe class GpuCache : IDisposable
     private const int EvictAfterFrames = 600;
     private const int MaxIndexedVertices = ushort.MaxValue + 1;
 
+    /// <summary>The GPU side of one engine mesh: one drawable part per sub-mesh.</summary>
     internal sealed class GpuMesh
     {
-        public Raylib_cs.Mesh Mesh;
+        public Part[] Parts = Array.Empty<Part>();
         public int Version = -1, Topology = -1;
-        public bool HasColors, Indexed;
-        public int VertexCount, IndexCount;
+        public bool HasColors;
         public long LastUsed;
-        /// <summary>Scratch for meshes too large for 16-bit indices: vertices are expanded per triangle.</summary>
-        public Vector3[]? ExpandedPositions, ExpandedNormals;
-        public Vector2[]? ExpandedUv;
-        public Color32Bytes[]? ExpandedColors;
+    }
+
+    /// <summary>
+    /// One sub-mesh as a raylib mesh. <see cref="Map"/> lists, per GPU vertex, the engine vertex it copies (null when
+    /// the two are the same); a part without 16-bit indices holds one vertex per triangle corner.
+    /// </summary>
+    internal sealed class Part
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int[]? Map;
+        public int VertexCount;
+        public bool Indexed;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -61,7 +69,7 @@ internal sealed unsafe class GpuCache : IDisposable
         foreach (var kv in _textures) if (_frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
         foreach (var o in _evict)
         {
-            if (o is EMesh m) { Raylib.UnloadMesh(_meshes[m].Mesh); _meshes.Remove(m); }
+            if (o is EMesh m) { Release(_meshes[m]); _meshes.Remove(m); }
             else if (o is ETexture t) { Raylib.UnloadTexture(_textures[t].Texture); _textures.Remove(t); }
         }
     }
@@ -79,9 +87,8 @@ internal sealed unsafe class GpuCache : IDisposable
         if (g.Version == mesh.Version) return g;
 
         bool hasColors = mesh.colors.Length == mesh.vertexCount;
-        bool rebuild = g.Topology != mesh.TopologyVersion || g.HasColors != hasColors || g.Mesh.VaoId == 0;
-        if (rebuild) Build(g, mesh, hasColors);
-        else Refresh(g, mesh);
+        if (g.Topology != mesh.TopologyVersion || g.HasColors != hasColors || g.Parts.Length == 0) Build(g, mesh, hasColors);
+        else foreach (var part in g.Parts) Refresh(part, mesh, hasColors);
         g.Version = mesh.Version;
         g.Topology = mesh.TopologyVersion;
         MeshUploads++;
@@ -90,94 +97,123 @@ internal sealed unsafe class GpuCache : IDisposable
 
     private static void Release(GpuMesh g)
     {
-        if (g.Mesh.VaoId != 0 || g.Mesh.Vertices != null) Raylib.UnloadMesh(g.Mesh);
-        g.Mesh = default;
+        foreach (var p in g.Parts)
+            if (p.Mesh.VaoId != 0 || p.Mesh.Vertices != null) Raylib.UnloadMesh(p.Mesh);
+        g.Parts = Array.Empty<Part>();
     }
 
-    private void Build(GpuMesh g, EMesh src, bool hasColors)
+    private static void Build(GpuMesh g, EMesh src, bool hasColors)
     {
         Release(g);
-        int n = src.vertexCount;
-        var tris = src.triangles;
-        int indexCount = tris.Length - tris.Length % 3;
-        bool indexed = n <= MaxIndexedVertices;
-        int drawVerts = indexed ? n : indexCount;
-
-        var m = new Raylib_cs.Mesh { VertexCount = drawVerts, TriangleCount = indexCount / 3 };
-        m.Vertices = (float*)Raylib.MemAlloc((uint)(drawVerts * 12));
-        m.Normals = (float*)Raylib.MemAlloc((uint)(drawVerts * 12));
-        m.TexCoords = (float*)Raylib.MemAlloc((uint)(drawVerts * 8));
-        if (hasColors) m.Colors = (byte*)Raylib.MemAlloc((uint)(drawVerts * 4));
-        if (indexed)
-        {
-            m.Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * 2));
-            for (int i = 0; i < indexCount; i++)
-            {
-                int v = tris[i];
-                m.Indices[i] = (ushort)((uint)v < (uint)n ? v : 0);
-            }
-        }
-        g.Indexed = indexed;
         g.HasColors = hasColors;
-        g.VertexCount = drawVerts;
-        g.IndexCount = indexCount;
-        if (!indexed)
-        {
-            g.ExpandedPositions = new Vector3[drawVerts];
-            g.ExpandedNormals = new Vector3[drawVerts];
-            g.ExpandedUv = new Vector2[drawVerts];
-            g.ExpandedColors = hasColors ? new Color32Bytes[drawVerts] : null;
-        }
-        else g.ExpandedPositions = g.ExpandedNormals = null;
-
-        FillArrays(g, src,
-            new Span<Vector3>(m.Vertices, drawVerts), new Span<Vector3>(m.Normals, drawVerts),
-            new Span<Vector2>(m.TexCoords, drawVerts), hasColors ? new Span<Color32Bytes>(m.Colors, drawVerts) : default);
-        Raylib.UploadMesh(ref m, true);
-        g.Mesh = m;
+        int subMeshes = src.subMeshCount;
+        var parts = new Part[subMeshes];
+        for (int s = 0; s < subMeshes; s++) parts[s] = BuildPart(src, s, hasColors);
+        g.Parts = parts;
     }
 
-    /// <summary>Writes the vertex arrays of an already built mesh into its buffers.</summary>
-    private static void Refresh(GpuMesh g, EMesh src)
+    private static Part BuildPart(EMesh src, int subMesh, bool hasColors)
     {
-        var m = g.Mesh;
-        int n = g.VertexCount;
-        var pos = new Span<Vector3>(m.Vertices, n);
-        var nor = new Span<Vector3>(m.Normals, n);
-        var uv = new Span<Vector2>(m.TexCoords, n);
-        var col = g.HasColors ? new Span<Color32Bytes>(m.Colors, n) : default;
-        FillArrays(g, src, pos, nor, uv, col);
+        int n = src.vertexCount;
+        var (start, count) = src.GetSubMeshRange(subMesh);
+        count -= count % 3;
+        var tris = src.triangles.AsSpan(start, count);
+        var part = new Part();
+        int[]? localIndices = null;
+        if (src.subMeshCount == 1 && n <= MaxIndexedVertices)
+        {
+            part.Indexed = true;
+            part.VertexCount = n;
+        }
+        else
+        {
+            // Gather the vertices this part uses; too many for 16-bit indices and it is drawn corner by corner.
+            var lookup = new Dictionary<int, int>();
+            var map = new List<int>();
+            localIndices = new int[count];
+            for (int i = 0; i < count; i++)
+            {
+                int v = (uint)tris[i] < (uint)n ? tris[i] : 0;
+                if (!lookup.TryGetValue(v, out int local)) { local = map.Count; lookup[v] = local; map.Add(v); }
+                localIndices[i] = local;
+            }
+            part.Indexed = map.Count <= MaxIndexedVertices;
+            part.Map = part.Indexed ? map.ToArray() : ClampIndices(tris, n);
+            part.VertexCount = part.Map.Length;
+        }
+
+        int nv = part.VertexCount;
+        var m = new Raylib_cs.Mesh { VertexCount = nv, TriangleCount = count / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(Math.Max(1, nv) * 12));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(Math.Max(1, nv) * 12));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(Math.Max(1, nv) * 8));
+        if (hasColors) m.Colors = (byte*)Raylib.MemAlloc((uint)(Math.Max(1, nv) * 4));
+        if (part.Indexed)
+        {
+            m.Indices = (ushort*)Raylib.MemAlloc((uint)(Math.Max(1, count) * 2));
+            for (int i = 0; i < count; i++)
+            {
+                int v = localIndices != null ? localIndices[i] : tris[i];
+                m.Indices[i] = (ushort)((uint)v < (uint)nv ? v : 0);
+            }
+        }
+        part.Mesh = m;
+        Fill(part, src, hasColors);
+        Raylib.UploadMesh(ref part.Mesh, true);
+        return part;
+    }
+
+    private static int[] ClampIndices(ReadOnlySpan<int> tris, int n)
+    {
+        var a = new int[tris.Length];
+        for (int i = 0; i < a.Length; i++) a[i] = (uint)tris[i] < (uint)n ? tris[i] : 0;
+        return a;
+    }
+
+    /// <summary>Writes the vertex arrays of an already built part into its buffers.</summary>
+    private static void Refresh(Part part, EMesh src, bool hasColors)
+    {
+        if (part.VertexCount == 0) return;
+        Fill(part, src, hasColors);
+        var m = part.Mesh;
+        int n = part.VertexCount;
         Raylib.UpdateMeshBuffer(m, 0, m.Vertices, n * 12, 0);
         Raylib.UpdateMeshBuffer(m, 1, m.TexCoords, n * 8, 0);
         Raylib.UpdateMeshBuffer(m, 2, m.Normals, n * 12, 0);
-        if (g.HasColors) Raylib.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
+        if (hasColors) Raylib.UpdateMeshBuffer(m, 3, m.Colors, n * 4, 0);
     }
 
-    private static void FillArrays(GpuMesh g, EMesh src, Span<Vector3> pos, Span<Vector3> nor, Span<Vector2> uv, Span<Color32Bytes> col)
+    /// <summary>Copies (or gathers through the part's map) positions, normals, texture coordinates and colours.</summary>
+    private static void Fill(Part part, EMesh src, bool hasColors)
     {
+        var m = part.Mesh;
+        int nv = part.VertexCount;
+        var pos = new Span<Vector3>(m.Vertices, nv);
+        var nor = new Span<Vector3>(m.Normals, nv);
+        var uv = new Span<Vector2>(m.TexCoords, nv);
+        var col = hasColors ? new Span<Color32Bytes>(m.Colors, nv) : default;
         var v = src.vertices;
         var normals = src.normals;
         var uvs = src.uv;
         var colors = src.colors;
         int n = v.Length;
         bool hasN = normals.Length == n, hasUv = uvs.Length == n;
-        if (g.Indexed)
+        var map = part.Map;
+        if (map == null)
         {
             v.AsSpan().CopyTo(pos);
             if (hasN) normals.AsSpan().CopyTo(nor); else nor.Clear();
             if (hasUv) uvs.AsSpan().CopyTo(uv); else uv.Clear();
-            if (!col.IsEmpty) MemoryMarshal.Cast<Engine.Color32, Color32Bytes>(colors.AsSpan()).CopyTo(col);
+            if (hasColors) MemoryMarshal.Cast<Engine.Color32, Color32Bytes>(colors.AsSpan()).CopyTo(col);
             return;
         }
-        var tris = src.triangles;
-        for (int i = 0; i < g.VertexCount; i++)
+        for (int i = 0; i < nv; i++)
         {
-            int k = tris[i];
-            if ((uint)k >= (uint)n) k = 0;
+            int k = map[i];
             pos[i] = v[k];
             nor[i] = hasN ? normals[k] : Vector3.Zero;
             uv[i] = hasUv ? uvs[k] : Vector2.Zero;
-            if (!col.IsEmpty) { var c = colors[k]; col[i] = new Color32Bytes { R = c.r, G = c.g, B = c.b, A = c.a }; }
+            if (hasColors) { var c = colors[k]; col[i] = new Color32Bytes { R = c.r, G = c.g, B = c.b, A = c.a }; }
         }
     }
 

@@ -158,7 +158,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private void DrawMesh(in SceneCollector.Item item, EMaterial mat, float outline)
     {
         var gpu = _cache.GetMesh(item.Mesh);
-        if (gpu == null) return;
+        if (gpu == null || (uint)item.SubMesh >= (uint)gpu.Parts.Length) return;
+        var part = gpu.Parts[item.SubMesh];
+        if (part.Mesh.TriangleCount == 0) return;
         var maps = _material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = mat.mainTexture != null && outline == 0f ? _cache.GetTexture(mat.mainTexture) : _white;
         maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(mat.color);
@@ -173,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_surface, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
         var e = outline == 0f ? mat.emission : EColor.clear;
         Raylib.SetShaderValue(_surface, _locEmission, e.ToVector4(), ShaderUniformDataType.Vec4);
-        Raylib.DrawMesh(gpu.Mesh, _material, Matrix4x4.Transpose(item.Model));
+        Raylib.DrawMesh(part.Mesh, _material, Matrix4x4.Transpose(item.Model));
         MeshesDrawn++;
     }
 

@@ -16,6 +16,7 @@ internal sealed class SceneCollector
         public MeshRenderer Renderer;
         public EMesh Mesh;
         public EMaterial Material;
+        public int SubMesh;
         public Matrix4x4 Model;
         public Vector3 Center;
         public float SortKey;
@@ -77,21 +78,20 @@ internal sealed class SceneCollector
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i));
     }
 
+    /// <summary>One item per sub-mesh, each with the renderer's material of that index.</summary>
     private void Add(MeshRenderer r, EMesh mesh)
     {
-        var mat = r.sharedMaterial ?? Fallback;
         var model = r.transform.localToWorldMatrix;
-        var item = new Item
+        var center = Vector3.Transform(mesh.bounds.center, model);
+        int parts = mesh.subMeshCount;
+        for (int s = 0; s < parts; s++)
         {
-            Renderer = r,
-            Mesh = mesh,
-            Material = mat,
-            Model = model,
-            Center = Vector3.Transform(mesh.bounds.center, model),
-        };
-        if (r.outline != null) Outlined.Add(item);
-        if (mat.blend != Engine.BlendMode.Opaque) Transparent.Add(item);
-        else if (r.outline == null) Opaque.Add(item);
+            var mat = r.GetMaterialForSubMesh(s) ?? Fallback;
+            var item = new Item { Renderer = r, Mesh = mesh, Material = mat, SubMesh = s, Model = model, Center = center };
+            if (r.outline != null) Outlined.Add(item);
+            if (mat.blend != Engine.BlendMode.Opaque) Transparent.Add(item);
+            else if (r.outline == null) Opaque.Add(item);
+        }
     }
 
     /// <summary>Back to front by distance from the camera, lower render queue first.</summary>

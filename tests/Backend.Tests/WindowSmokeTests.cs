@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Numerics;
+using GarageIdle.Engine;
+using GarageIdle.WindowCheck;
+
+namespace GarageIdle.Backend.Tests;
+
+/// <summary>A test that needs a virtual display; reported as skipped, with the reason, when xvfb-run is missing.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (WindowRun.XvfbRun == null) Skip = "xvfb-run is not installed (apt-get install xvfb xauth, or run .ci/run); the window smoke test needs it.";
+    }
+}
+
+/// <summary>Runs the real executable in its own process (GLFW wants one thread for the window) under Xvfb.</summary>
+public static class WindowRun
+{
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static (int exit, string output) Run(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "GarageIdle.WindowCheck.dll");
+        Assert.True(File.Exists(exe), $"The check executable was not built next to the tests: {exe}");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", dotnet, exe }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("The window run did not finish within two minutes.");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
+
+public class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "garage-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Where the check scene's objects land on a 540 × 960 screen, by the engine's own camera.</summary>
+    private static Dictionary<string, Vector2> ScreenPoints(params string[] names)
+    {
+        var host = new HeadlessHost(540, 960);
+        host.Runtime.Scenes.Register(CheckScenes.Render, CheckScenes.BuildRender);
+        host.LoadScene(CheckScenes.Render);
+        host.Frame();
+        var cam = Camera.main!;
+        var result = new Dictionary<string, Vector2>();
+        foreach (var n in names)
+        {
+            var go = GameObject.Find(n) ?? throw new InvalidOperationException($"No object {n} in the check scene.");
+            var s = cam.WorldToScreenPoint(go.transform.position);
+            result[n] = new Vector2(s.X, s.Y);
+        }
+        return result;
+    }
+
+    [XvfbFact]
+    public void Window_draws_the_check_scene_and_writes_its_screenshot()
+    {
+        var shot = Path.Combine(_dir, "shot.png");
+        var (exit, output) = WindowRun.Run("--scene", CheckScenes.Render, "--screenshot", shot, "--frames", "30",
+            "--window", "540x960", "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 0, $"Exit code {exit}. Output:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot written. Output:\n{output}");
+
+        var png = PngImage.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.LumaDeviation(0, 0, png.Width, png.Height) > 15, "The picture is blank or nearly uniform.");
+
+        var at = ScreenPoints("Red cube", "Green cube", "Big label");
+        // Red left of green, where the engine's camera says they are: the picture is neither mirrored nor shifted.
+        Assert.True(at["Red cube"].X < at["Green cube"].X);
+        AssertDominant(png, at["Red cube"], 0, "red cube");
+        AssertDominant(png, at["Green cube"], 1, "green cube");
+        // White letters on the sky: strong contrast around the label.
+        var label = at["Big label"];
+        Assert.True(png.LumaDeviation((int)label.X - 120, (int)label.Y - 25, 240, 50) > 30, "The 3D label's area has no contrast.");
+    }
+
+    private static void AssertDominant(PngImage png, Vector2 p, int channel, string what)
+    {
+        var (r, g, b, _) = png[(int)p.X, (int)p.Y];
+        int[] c = { r, g, b };
+        for (int i = 0; i < 3; i++)
+            if (i != channel) Assert.True(c[channel] > c[i] + 40, $"The {what} at {p} is not drawn there: pixel ({r}, {g}, {b}).");
+    }
+}

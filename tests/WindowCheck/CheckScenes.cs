@@ -1,0 +1,198 @@
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.WindowCheck;
+
+/// <summary>
+/// Scenes that exercise the renderer: lit and unlit meshes, a texture that scrolls, one painted as it runs, a
+/// mesh deformed every frame, transparent and additive surfaces, an outlined highlight and 3D labels.
+/// Red stands left of the centre and green right of it, so a mirrored picture is easy to spot.
+/// </summary>
+public static class CheckScenes
+{
+    public const string Render = "RenderCheck";
+
+    public static void BuildRender(Scene scene)
+    {
+        RenderSettings.ambientLight = new Color(0.35f, 0.37f, 0.42f);
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = 45f;
+        cam.backgroundColor = Color.Hex("#8FB8DE");
+        camGo.transform.position = new Vector3(0f, 7.5f, -15f);
+        camGo.transform.LookAt(new Vector3(0f, 0.6f, 0f));
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().intensity = 0.9f;
+        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+
+        var floorTex = Checker(128, 32, new Color32(200, 200, 205, 255), new Color32(150, 150, 160, 255));
+        Solid("Floor", Primitives.Plane(40f, 40f), new Material { color = Color.white, mainTexture = floorTex }, Vector3.Zero);
+
+        var red = Solid("Red cube", Primitives.Cube(1.4f), new Material(Color.Hex("#E04040")), new Vector3(-2.6f, 0.7f, 0f));
+        red.AddComponent<Spin>().DegreesPerSecond = 25f;
+        Solid("Green cube", Primitives.Cube(1.4f), new Material(Color.Hex("#40C060")), new Vector3(2.6f, 0.7f, 0f));
+
+        var sphere = Solid("Blue sphere", Primitives.Sphere(0.8f, 32, 20), new Material(Color.Hex("#4080E0")), new Vector3(0f, 0.8f, 1.2f));
+        sphere.GetComponent<MeshRenderer>()!.outline = Color.Hex("#FFD020");
+
+        var stripeTex = Stripes(64, 16);
+        var strip = Solid("Scrolling strip", Primitives.Quad(6f, 0.6f),
+            new Material { color = Color.white, mainTexture = stripeTex, shading = ShadingMode.Unlit, mainTextureScale = new Vector2(6f, 1f) },
+            new Vector3(0f, 0.02f, -2.2f));
+        strip.transform.eulerAngles = new Vector3(90f, 0f, 0f);
+        strip.AddComponent<Scroll>().Speed = new Vector2(0.5f, 0f);
+
+        Solid("Glass", Primitives.Cube(new Vector3(1.2f, 1.6f, 0.2f)),
+            new Material(new Color(0.6f, 0.9f, 1f, 0.45f)), new Vector3(-1.1f, 0.8f, -1.4f));
+        var glow = Solid("Glow", Primitives.Quad(1.2f, 1.2f),
+            new Material { color = new Color(1f, 0.6f, 0.2f, 0.8f), shading = ShadingMode.Unlit, blend = BlendMode.Additive },
+            new Vector3(1.2f, 1.2f, -1.6f));
+        glow.AddComponent<FaceCamera>();
+
+        var wave = Solid("Wave", Grid(24, 2.4f), new Material(Color.Hex("#C080E0")), new Vector3(0f, 0.05f, 3.6f));
+        wave.AddComponent<Wave>();
+
+        var canvas = new Texture2D(64, 64) { name = "Painted" };
+        canvas.Fill(new Color32(240, 240, 240, 255));
+        canvas.Apply();
+        var board = Solid("Painted board", Primitives.Quad(1.6f, 1.6f), new Material { color = Color.white, mainTexture = canvas, shading = ShadingMode.Unlit },
+            new Vector3(-3.6f, 1.4f, 2.4f));
+        board.AddComponent<Paint>().Target = canvas;
+
+        Label("Count label", "3/8", new Vector3(-2.6f, 2.0f, 0f), 0.6f, Color.white);
+        Label("Small label", "small text 12", new Vector3(2.6f, 1.9f, 0f), 0.25f, Color.Hex("#FFF4B0"));
+        Label("Big label", "RENDER CHECK", new Vector3(0f, 3.2f, 1.5f), 0.9f, Color.Hex("#FFFFFF"));
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Material mat, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        go.transform.position = position;
+        return go;
+    }
+
+    private static void Label(string name, string text, Vector3 position, float size, Color color)
+    {
+        var go = new GameObject(name);
+        var tm = go.AddComponent<TextMesh>();
+        tm.text = text;
+        tm.characterSize = size;
+        tm.color = color;
+        tm.billboard = true;
+        go.transform.position = position;
+    }
+
+    private static Texture2D Checker(int size, int cells, Color32 a, Color32 b)
+    {
+        var t = new Texture2D(size, size) { name = "Checker" };
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.Pixels[y * size + x] = ((x / cell + y / cell) & 1) == 0 ? a : b;
+        t.MarkDirty(0, 0, size, size);
+        t.Apply();
+        return t;
+    }
+
+    private static Texture2D Stripes(int w, int h)
+    {
+        var t = new Texture2D(w, h) { name = "Stripes" };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                t.Pixels[y * w + x] = ((x + y) / 8 % 2) == 0 ? new Color32(250, 210, 40, 255) : new Color32(30, 30, 30, 255);
+        t.MarkDirty(0, 0, w, h);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A square grid in the XZ plane, n × n cells.</summary>
+    public static Mesh Grid(int n, float size)
+    {
+        var verts = new Vector3[(n + 1) * (n + 1)];
+        var uv = new Vector2[verts.Length];
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+            {
+                verts[z * (n + 1) + x] = new Vector3((x / (float)n - 0.5f) * size, 0f, (z / (float)n - 0.5f) * size);
+                uv[z * (n + 1) + x] = new Vector2(x / (float)n, z / (float)n);
+            }
+        var tris = new List<int>();
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                tris.AddRange(new[] { a, c, d, a, d, b });
+            }
+        var m = new Mesh { name = "Grid", vertices = verts, uv = uv, triangles = tris.ToArray() };
+        m.RecalculateNormals();
+        m.RecalculateBounds();
+        return m;
+    }
+
+    private sealed class Spin : Component
+    {
+        public float DegreesPerSecond;
+        protected override void Update() => transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.deltaTime, 0f));
+    }
+
+    private sealed class Scroll : Component
+    {
+        public Vector2 Speed;
+        protected override void Update()
+        {
+            var mat = GetComponent<MeshRenderer>()!.sharedMaterial!;
+            mat.mainTextureOffset += Speed * Time.deltaTime;
+        }
+    }
+
+    private sealed class FaceCamera : Component
+    {
+        protected override void LateUpdate()
+        {
+            if (Camera.main is { } c) transform.rotation = c.transform.rotation;
+        }
+    }
+
+    /// <summary>Moves the grid's vertices every frame, as dents and shape keys do.</summary>
+    private sealed class Wave : Component
+    {
+        private Mesh _mesh = null!;
+        private Vector3[] _rest = Array.Empty<Vector3>();
+        protected override void Start()
+        {
+            _mesh = GetComponent<MeshFilter>()!.sharedMesh!;
+            _rest = (Vector3[])_mesh.vertices.Clone();
+        }
+        protected override void Update()
+        {
+            var v = _mesh.vertices;
+            float t = Time.time;
+            for (int i = 0; i < v.Length; i++)
+            {
+                var r = _rest[i];
+                v[i] = new Vector3(r.X, 0.25f * MathF.Sin(r.X * 2.2f + t * 3f) * MathF.Cos(r.Z * 1.7f + t * 2f), r.Z);
+            }
+            _mesh.RecalculateNormals();
+        }
+    }
+
+    /// <summary>Paints a dot per frame along a circle, publishing only the touched rectangle.</summary>
+    private sealed class Paint : Component
+    {
+        public Texture2D Target = null!;
+        private int _step;
+        protected override void Update()
+        {
+            float a = _step++ * 0.12f;
+            int cx = 32 + (int)(20 * MathF.Cos(a)), cy = 32 + (int)(20 * MathF.Sin(a));
+            for (int y = -3; y <= 3; y++)
+                for (int x = -3; x <= 3; x++)
+                    if (x * x + y * y <= 9) Target.SetPixel(cx + x, cy + y, new Color32(220, 40, 90, 255));
+            Target.Apply();
+        }
+    }
+}

@@ -1,0 +1,12 @@
+using GarageIdle.Game.Core;
+
+namespace GarageIdle.WindowCheck;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        GameScenes.Add(CheckScenes.Render, CheckScenes.BuildRender);
+        return GarageIdle.Desktop.Program.Main(args);
+    }
+}
