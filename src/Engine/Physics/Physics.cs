@@ -65,7 +65,11 @@ public abstract class Collider : Component
     }
 
     /// <summary>Runs a local-space test through the transform and maps the hit back to world space.</summary>
-    protected bool RaycastLocal(Ray worldRay, float maxDistance, Func<Ray, float, (bool ok, Vector3 p, Vector3 n, Vector2 uv, int tri, Vector3 bc)> test, out RaycastHit hit)
+    protected bool RaycastLocal(Ray worldRay, float maxDistance, Func<Ray, float, (bool ok, Vector3 p, Vector3 n, Vector2 uv, int tri, Vector3 bc)> test, out RaycastHit hit) =>
+        RaycastLocal(worldRay, maxDistance, test, static (t, r, max) => t(r, max), out hit);
+
+    /// <summary>As above, with the test's state passed in, so a static test allocates nothing per cast.</summary>
+    protected bool RaycastLocal<TState>(Ray worldRay, float maxDistance, TState state, Func<TState, Ray, float, (bool ok, Vector3 p, Vector3 n, Vector2 uv, int tri, Vector3 bc)> test, out RaycastHit hit)
     {
         hit = default;
         var toLocal = transform.worldToLocalMatrix;
@@ -74,7 +78,7 @@ public abstract class Collider : Component
         float scale = ldRaw.Length();
         if (scale < 1e-12f) return false;
         var local = new Ray(lo, ldRaw);
-        var r = test(local, maxDistance * scale);
+        var r = test(state, local, maxDistance * scale);
         if (!r.ok) return false;
         var toWorld = transform.localToWorldMatrix;
         var wp = Vector3.Transform(r.p, toWorld);
@@ -95,9 +99,9 @@ public sealed class BoxCollider : Collider
     public override Bounds bounds => new Bounds(center, size).Transformed(transform.localToWorldMatrix);
 
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance) =>
-        RaycastLocal(ray, maxDistance, (r, max) =>
+        RaycastLocal(ray, maxDistance, this, static (self, r, max) =>
         {
-            var b = new Bounds(center, size);
+            var b = new Bounds(self.center, self.size);
             if (!b.IntersectRay(r, out float t) || t > max) return (false, default, default, default, -1, default);
             var p = r.GetPoint(t);
             var rel = (p - b.center) / Vector3.Max(b.extents, new Vector3(1e-9f));
@@ -160,7 +164,7 @@ public sealed class MeshCollider : Collider
     {
         var mesh = sharedMesh;
         if (mesh == null) { hit = default; return false; }
-        return RaycastLocal(ray, maxDistance, (r, max) =>
+        return RaycastLocal(ray, maxDistance, mesh, static (mesh, r, max) =>
         {
             if (!mesh.Raycast(r, max, out var mh)) return (false, default, default, default, -1, default);
             return (true, mh.point, mh.normal, mh.textureCoord, mh.triangleIndex, mh.barycentric);

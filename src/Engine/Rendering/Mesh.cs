@@ -77,7 +77,7 @@ public struct Ray
 /// Triangle mesh kept on the CPU. Vertex data may change at any time (dents, shape keys);
 /// <see cref="Version"/> grows on every change so the backend knows to upload it again.
 /// </summary>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
@@ -208,6 +208,7 @@ public sealed class Mesh
         m._subMeshStarts = (int[]?)_subMeshStarts?.Clone();
         m._subMeshCounts = (int[]?)_subMeshCounts?.Clone();
         m.bounds = bounds;
+        m.CopyShapeKeysFrom(this);
         return m;
     }
 
