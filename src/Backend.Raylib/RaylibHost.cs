@@ -28,9 +28,12 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly RaylibRenderer _renderer = new();
     private readonly RaylibInput _input = new();
+    private readonly RaylibAudio _audio = new();
+    private Runtime? _attached;
     private bool _open;
 
     public RaylibRenderer Renderer => _renderer;
+    public RaylibAudio Audio => _audio;
     public int FramesRun { get; private set; }
 
     public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
@@ -59,6 +62,7 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         _renderer.Load();
+        _audio.Open();
         return true;
     }
 
@@ -79,6 +83,8 @@ public sealed class RaylibHost : IDisposable
         rt.Input.Source = _input;
         rt.Application.isHeadless = false;
         rt.Application.UrlOpener ??= Application.OpenWithDesktop;
+        AudioSystem.For(rt).Output = _audio;
+        _attached = rt;
         UpdateScreen(rt);
     }
 
@@ -165,6 +171,8 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (!_open) return;
+        if (_attached != null) AudioSystem.For(_attached).Output = null;
+        _audio.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -1,0 +1,105 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Backend.Tests;
+
+/// <summary>The backend's pieces that need no window: sizing, notifications, projection, sound files, the font.</summary>
+public class BackendPartsTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 535, 950)]   // landscape desktop: height bound
+    [InlineData(1280, 1400, 693, 1232)]
+    [InlineData(600, 2000, 570, 1013)]   // tall, narrow screen: width bound
+    [InlineData(0, 0, 540, 960)]         // unknown monitor
+    public void Portrait_window_fits_the_desktop(int mw, int mh, int w, int h)
+    {
+        Assert.Equal((w, h), WindowLayout.FitPortrait(mw, mh));
+    }
+
+    private sealed class AppProbe : Component
+    {
+        public List<string> Log = new();
+        protected override void OnApplicationFocus(bool f) => Log.Add(f ? "focus" : "blur");
+        protected override void OnApplicationPause(bool p) => Log.Add(p ? "pause" : "resume");
+    }
+
+    [Theory]
+    [InlineData("blur", "blur pause")]
+    [InlineData("min", "blur pause")]
+    [InlineData("blur,focus", "blur pause resume focus")]
+    [InlineData("blur,min,focus", "blur pause resume focus")]
+    [InlineData("focus,focus", "")]
+    public void Focus_and_minimise_send_phone_style_notifications(string steps, string expected)
+    {
+        var host = new HeadlessHost();
+        var probe = new GameObject("Probe").AddComponent<AppProbe>();
+        host.Frame();
+        var notifier = new AppNotifier(host.Runtime);
+        foreach (var step in steps.Split(','))
+            notifier.Update(focused: step == "focus", minimized: step == "min");
+        Assert.Equal(expected, string.Join(" ", probe.Log));
+        Assert.Equal(steps.EndsWith("focus", StringComparison.Ordinal), host.Runtime.Application.isFocused);
+    }
+
+    [Theory]
+    [InlineData(0.3f, -1f)]
+    [InlineData(1000f, 1f)]
+    public void Projection_maps_the_clip_planes_to_the_OpenGL_depth_range(float distance, float ndcZ)
+    {
+        var host = new HeadlessHost(540, 960);
+        var cam = new GameObject("Cam").AddComponent<Camera>();
+        host.Frame();
+        var p = RaylibRenderer.OpenGlProjection(cam.projectionMatrix);
+        // A point straight ahead at the given distance, in view space (the camera looks down -z).
+        var clip = Vector4.Transform(new Vector4(0, 0, -distance, 1), p);
+        Assert.Equal(ndcZ, clip.Z / clip.W, 3);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, -50f, -10f)]
+    [InlineData(TextAnchor.LowerRight, -100f, -20f)]
+    public void Label_anchor_places_the_text_block(TextAnchor anchor, float x, float y)
+    {
+        Assert.Equal(new Vector2(x, y), RaylibRenderer.AnchorOffset(anchor, new Vector2(100, 20)));
+    }
+
+    [Fact]
+    public void Wav_file_is_16_bit_mono_pcm_with_clamped_samples()
+    {
+        var wav = WavFile.Encode(new[] { 0f, 1f, -1f, 2f, -3f, 0.5f }, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
+        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        short S(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WavFile.HeaderSize + i * 2));
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32768, 16384 }, Enumerable.Range(0, 6).Select(S).ToArray());
+    }
+
+    [Theory]
+    [InlineData("Regular")]
+    [InlineData("SemiBold")]
+    [InlineData("Bold")]
+    public void Inter_faces_come_out_of_the_font_package(string face)
+    {
+        var ttf = FontSource.LoadInter(face);
+        Assert.NotNull(ttf);
+        Assert.True(FontSource.IsFont(ttf!, 0));
+        Assert.True(ttf!.Length > 100_000);
+    }
+
+    [Fact]
+    public void Font_scan_finds_a_font_in_a_bundle_without_a_readable_index()
+    {
+        var ttf = FontSource.LoadInter()!;
+        var bundle = new byte[ttf.Length + 300];
+        new Random(1).NextBytes(bundle);
+        bundle[0] = 0xFF; bundle[1] = 0xFF; bundle[2] = 0xFF; bundle[3] = 0x7F; // index length past the end
+        ttf.CopyTo(bundle, 200);
+        Assert.Equal(ttf, FontSource.FindFont(bundle, "Inter-Regular.ttf"));
+    }
+}
