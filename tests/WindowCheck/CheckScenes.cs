@@ -61,6 +61,10 @@ public static class CheckScenes
             new Vector3(-3.6f, 1.4f, 2.4f));
         board.AddComponent<Paint>().Target = canvas;
 
+        // A quiet looping hum and a one-shot chirp: played on a device when there is one, silently otherwise.
+        var speaker = new GameObject("Speaker").AddComponent<AudioSource>(a => { a.clip = Tone("hum", 110f, 1f); a.loop = true; a.volume = 0.2f; });
+        speaker.PlayOneShot(Tone("chirp", 880f, 0.15f));
+
         Label("Count label", "3/8", new Vector3(-2.6f, 2.0f, 0f), 0.6f, Color.white);
         Label("Small label", "small text 12", new Vector3(2.6f, 1.9f, 0f), 0.25f, Color.Hex("#FFF4B0"));
         Label("Big label", "RENDER CHECK", new Vector3(0f, 3.2f, 1.5f), 0.9f, Color.Hex("#FFFFFF"));
@@ -84,6 +88,14 @@ public static class CheckScenes
         tm.color = color;
         tm.billboard = true;
         go.transform.position = position;
+    }
+
+    private static AudioClip Tone(string name, float hz, float seconds)
+    {
+        const int rate = 22050;
+        var samples = new float[(int)(rate * seconds)];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.3f * MathF.Sin(2f * MathF.PI * hz * i / rate);
+        return AudioClip.Create(name, samples, rate);
     }
 
     private static Texture2D Checker(int size, int cells, Color32 a, Color32 b)

@@ -37,10 +37,32 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         if (_opened) return Ready;
         _opened = true;
+        if (NoSoundCard())
+        {
+            Log.Warning("No sound card: the game runs silently.");
+            return false;
+        }
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Log.Warning("No sound device: the game runs silently.");
         return Ready;
+    }
+
+    /// <summary>
+    /// Linux reports a machine without sound hardware through /proc/asound; asking the device layer anyway only
+    /// fills the terminal with errors. A network sound server (PULSE_SERVER) still counts as a device.
+    /// </summary>
+    private static bool NoSoundCard()
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return false;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            // No ALSA at all (no /proc/asound, as in containers) or ALSA without cards.
+            return !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private ClipData? Load(AudioClip clip)
