@@ -1,0 +1,150 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine;
+
+public enum LoopType
+{
+    /// <summary>Each cycle starts again from the start value.</summary>
+    Restart,
+    /// <summary>Odd cycles play backwards.</summary>
+    Yoyo,
+    /// <summary>Each cycle continues from where the last ended, adding the same change again.</summary>
+    Incremental,
+}
+
+public enum RotateMode
+{
+    /// <summary>The shortest turn to the target orientation.</summary>
+    Shortest,
+    /// <summary>The Euler angles are blended as numbers, so (0,0,0) → (−360,0,0) turns a full circle.</summary>
+    Full,
+}
+
+public enum PathType { Linear, CatmullRom }
+
+internal enum TweenKind : byte
+{
+    None, // intervals and callbacks
+    Position, LocalPosition, Scale,
+    Rotation, LocalRotation, RotationEuler, LocalRotationEuler, RotateBy,
+    PunchPosition, PunchRotation, PunchScale,
+    Path, LocalPath,
+    Color, Alpha, MaterialColor, MaterialAlpha, MaterialOffset,
+    Float, Vector2, Vector3, ColorValue,
+    Speed,
+    Sequence,
+}
+
+internal enum TweenState : byte { Free, Active, Nested, Dead }
+
+/// <summary>Calls a typed value callback stored as a plain delegate, so state-taking callbacks need no closure.</summary>
+internal delegate void ValueInvoker(Delegate callback, object? state, Vector4 value);
+
+/// <summary>
+/// Storage of one tween or sequence. Pooled by <see cref="TweenEngine"/>; game code only ever holds a
+/// <see cref="Tween"/> handle, whose serial must match <see cref="Serial"/>.
+/// </summary>
+internal sealed class TweenCore
+{
+    public readonly TweenEngine Engine;
+    public int Serial;
+    public TweenState State;
+    public TweenKind Kind;
+    public bool Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
+    public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
+
+    public object? Target;
+    public GameObject? Owner;
+    public TweenCore? Parent;
+
+    // Values: float, 2D, 3D, colour and Euler angles all fit in a 4-vector.
+    public Vector4 Start, End;
+    public Quaternion QStart, QEnd;
+    public float Duration, Delay, DelayElapsed, TimeScale = 1f;
+    public int Loops = 1, LastLoop;
+    public LoopType LoopType;
+    public Ease Ease;
+    public Func<float, float>? CustomEase;
+    public double Elapsed;
+
+    // Punch, shake and path: waypoints and, for paths, the sampled curve with cumulative lengths.
+    public Vector3[] Points = Array.Empty<Vector3>();
+    public int PointCount;
+    public Vector3[] Samples = Array.Empty<Vector3>();
+    public float[] Lengths = Array.Empty<float>();
+    public int SampleCount;
+    public PathType PathType;
+    public int PathResolution;
+    public float PunchVibrato, PunchElasticity, ShakeRandomness;
+    public bool IsShake, ShakeFade;
+
+    // Speed tweens drive another tween's time scale.
+    public TweenCore? SpeedTarget;
+    public int SpeedTargetSerial;
+    public TweenCore? SpeedDriver;
+    public int SpeedDriverSerial;
+
+    public Action? OnStart, OnUpdate, OnComplete, OnKill, OnStepComplete;
+    public Delegate? ValueCallback;
+    public object? ValueState;
+    public ValueInvoker? Invoker;
+    public Delegate? CompleteWithState;
+    public Action<Delegate, object>? CompleteStateInvoker;
+    public object? CompleteState;
+
+    // Sequences.
+    public readonly List<TweenCore> Children = new();
+    public double SeqStart;       // this child's start inside its parent sequence
+    public double LastLocal = -1; // last local time a parent applied to this child (-1: not entered)
+    public double SeqLastTime;    // a sequence's last applied timeline position
+    public double LastAppendStart;
+
+    // Where the tween was started, for error reports.
+    public string? CallerFile;
+    public int CallerLine;
+    public string? CallerMember;
+
+    /// <summary>Delay plus every cycle; infinite for endless loops.</summary>
+    public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
+
+    public void Reset()
+    {
+        State = TweenState.Free;
+        Kind = TweenKind.None;
+        Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
+        AxisMask = 0;
+        Target = null; Owner = null; Parent = null;
+        Start = End = default; QStart = QEnd = Quaternion.Identity;
+        Duration = Delay = DelayElapsed = 0f; TimeScale = 1f;
+        Loops = 1; LastLoop = 0; LoopType = LoopType.Restart;
+        Ease = Ease.Linear; CustomEase = null; Elapsed = 0;
+        PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
+        PunchVibrato = PunchElasticity = ShakeRandomness = 0f; IsShake = ShakeFade = false;
+        SpeedTarget = null; SpeedTargetSerial = 0; SpeedDriver = null; SpeedDriverSerial = 0;
+        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
+        ValueCallback = null; ValueState = null; Invoker = null; CompleteWithState = null; CompleteStateInvoker = null; CompleteState = null;
+        Children.Clear();
+        SeqStart = 0; LastLocal = -1; SeqLastTime = 0; LastAppendStart = 0;
+        CallerFile = null; CallerLine = 0; CallerMember = null;
+    }
+
+    public string Describe()
+    {
+        string where = CallerFile == null ? "unknown place" : $"{Path.GetFileName(CallerFile)}:{CallerLine} ({CallerMember})";
+        string target = Target switch
+        {
+            Transform t => $" on '{t.gameObject.name}'",
+            Component c => $" on '{c.gameObject.name}'",
+            Material m => $" on material '{m.name}'",
+            _ => Owner != null ? $" on '{Owner.name}'" : "",
+        };
+        return $"{Kind} tween{target} started at {where}";
+    }
+
+    public TweenCore(TweenEngine engine) { Engine = engine; }
+
+    public static void EnsureCapacity<T>(ref T[] array, int n)
+    {
+        if (array.Length < n) Array.Resize(ref array, Math.Max(n, Math.Max(8, array.Length * 2)));
+    }
+}

@@ -1,0 +1,647 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine;
+
+/// <summary>
+/// Runs every tween of one loop. Registered as a frame system, so tweens advance after Update and timed routines and
+/// before LateUpdate. A tween started during a frame first moves in that frame's tick (or the next one when it was
+/// started from inside a tween callback).
+/// <para>Storage is pooled: once the pool has grown to the peak number of tweens, starting and running tweens allocates
+/// nothing. A tween whose owning object is destroyed ends quietly (its kill callback still runs); tweens keep running
+/// on hidden objects unless paused or killed, so a pooled object that is hidden mid-move still arrives.</para>
+/// </summary>
+public sealed class TweenEngine : IFrameSystem
+{
+    private static Runtime? _cachedRuntime;
+    private static TweenEngine? _cached;
+
+    /// <summary>The engine of the current loop, made on first use.</summary>
+    public static TweenEngine Current
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (ReferenceEquals(rt, _cachedRuntime) && _cached != null) return _cached;
+            _cached = rt.GetService(static () => new TweenEngine());
+            _cachedRuntime = rt;
+            return _cached;
+        }
+    }
+
+    private readonly List<TweenCore> _active = new(256);
+    private readonly List<TweenCore> _pending = new(256);
+    private readonly List<TweenCore> _dead = new(256);
+    private readonly Stack<TweenCore> _pool = new(256);
+    private readonly Dictionary<int, TweenCore> _ids = new();
+    private int _serial;
+    private uint _random = 0x9E3779B9u;
+
+    /// <summary>Tweens and sequences started and not yet ended (top level only).</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in _active) if (c.State == TweenState.Active) n++;
+            foreach (var c in _pending) if (c.State == TweenState.Active) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> tweens up front so the first busy frames allocate nothing.</summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count); _pending.EnsureCapacity(count); _dead.EnsureCapacity(count);
+        for (int i = _pool.Count; i < count; i++) _pool.Push(new TweenCore(this));
+    }
+
+    public void Tick(Runtime rt)
+    {
+        MergePending();
+        float dt = rt.Time.deltaTime, udt = rt.Time.unscaledDeltaTime;
+        int n = _active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _active[i];
+            if (c.State != TweenState.Active) continue;
+            if (c.Owner is { IsDestroyed: true }) { Kill(c); continue; }
+            if (c.Paused) continue;
+            Advance(c, (c.IgnoreTimeScale ? udt : dt) * c.TimeScale);
+        }
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var c = _active[i];
+            if (c.State == TweenState.Active) _active[w++] = c;
+        }
+        _active.RemoveRange(w, _active.Count - w);
+        MergePending();
+        for (int i = 0; i < _dead.Count; i++) Recycle(_dead[i]);
+        _dead.Clear();
+    }
+
+    private void MergePending()
+    {
+        for (int i = 0; i < _pending.Count; i++)
+            if (_pending[i].State == TweenState.Active) _active.Add(_pending[i]);
+        _pending.Clear();
+    }
+
+    // ---- creation ----
+
+    internal TweenCore Create(TweenKind kind, object? target, GameObject? owner, float duration, string file, int line, string member)
+    {
+        var c = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        c.Serial = ++_serial;
+        if (c.Serial == 0) c.Serial = ++_serial; // 0 marks an empty handle
+        c.State = TweenState.Active;
+        c.Kind = kind;
+        c.Target = target;
+        c.Owner = owner;
+        c.Duration = MathF.Max(0f, duration);
+        c.Ease = kind == TweenKind.Sequence ? Ease.Linear : Tween.defaultEase;
+        c.CallerFile = file; c.CallerLine = line; c.CallerMember = member;
+        _pending.Add(c);
+        return c;
+    }
+
+    private void Recycle(TweenCore c)
+    {
+        if (c.IdRegistered) _ids.Remove(c.Serial);
+        c.Reset();
+        _pool.Push(c);
+    }
+
+    internal static bool IsAlive(TweenCore? c, int serial) => c != null && c.Serial == serial && c.State is TweenState.Active or TweenState.Nested;
+
+    // ---- stepping ----
+
+    private void Advance(TweenCore c, float d)
+    {
+        if (c.DelayElapsed < c.Delay)
+        {
+            c.DelayElapsed += d;
+            if (c.DelayElapsed < c.Delay) return;
+            d = c.DelayElapsed - c.Delay;
+            c.DelayElapsed = c.Delay;
+        }
+        if (!c.Initialized)
+        {
+            Initialize(c);
+            if (c.State != TweenState.Active) return;
+        }
+        Goto(c, Math.Max(0, c.Elapsed + d));
+    }
+
+    /// <summary>Puts a tween at time <paramref name="t"/> after its delay: loops, eases, writes the target, runs callbacks.</summary>
+    private void Goto(TweenCore c, double t)
+    {
+        c.Elapsed = t;
+        int loop;
+        double inner;
+        bool done = false;
+        if (c.Duration <= 0f)
+        {
+            loop = c.Loops < 0 ? 0 : c.Loops - 1;
+            inner = 0;
+            done = c.Loops >= 0;
+        }
+        else if (c.Loops >= 0 && t >= (double)c.Duration * c.Loops)
+        {
+            done = true;
+            loop = c.Loops - 1;
+            inner = c.Duration;
+        }
+        else
+        {
+            loop = (int)Math.Floor(t / c.Duration);
+            inner = t - loop * (double)c.Duration;
+        }
+        bool rewind = false;
+        if (loop > c.LastLoop)
+        {
+            bool isSeq = c.Kind == TweenKind.Sequence;
+            rewind = isSeq && c.LoopType != LoopType.Yoyo;
+            // Finish each cycle passed since the last frame, so a sequence's later steps and callbacks still happen.
+            int first = c.LastLoop, passes = Math.Min(loop - first, MaxCatchUpCycles);
+            for (int k = loop - passes; k < loop && IsLive(c); k++)
+            {
+                if (isSeq) Apply(c, k, c.Duration, rewind && k > first);
+                if (c.OnStepComplete != null && IsLive(c)) Invoke(c, c.OnStepComplete);
+            }
+        }
+        if (!IsLive(c)) return;
+        c.LastLoop = loop;
+        Apply(c, loop, inner, rewind);
+        if (!IsLive(c)) return;
+        if (c.OnUpdate != null) Invoke(c, c.OnUpdate);
+        if (done && IsLive(c)) Finish(c);
+    }
+
+    private const int MaxCatchUpCycles = 64;
+
+    private static bool IsLive(TweenCore c) => c.State is TweenState.Active or TweenState.Nested;
+
+    private void Apply(TweenCore c, int loop, double inner, bool rewind)
+    {
+        float tn = c.Duration <= 0f ? 1f : (float)(inner / c.Duration);
+        if (c.LoopType == LoopType.Yoyo && (loop & 1) == 1) tn = 1f - tn;
+        float p;
+        if (c.CustomEase != null)
+        {
+            try { p = c.CustomEase(tn); }
+            catch (Exception e) { LogError(c, e); p = tn; }
+        }
+        else p = Easing.Evaluate(c.Ease, tn);
+        if (c.Kind == TweenKind.Sequence) ApplySequence(c, (double)p * c.Duration, rewind);
+        else ApplyValue(c, p, c.LoopType == LoopType.Incremental ? loop : 0);
+    }
+
+    private void Finish(TweenCore c)
+    {
+        if (c.OnStepComplete != null) Invoke(c, c.OnStepComplete);
+        if (c.OnComplete != null && IsLive(c)) Invoke(c, c.OnComplete);
+        if (c.CompleteWithState != null && IsLive(c))
+        {
+            try { c.CompleteStateInvoker!(c.CompleteWithState, c.CompleteState!); } catch (Exception e) { LogError(c, e); }
+        }
+        if (c.Parent == null && c.State == TweenState.Active) Kill(c);
+    }
+
+    private void Initialize(TweenCore c)
+    {
+        c.Initialized = true;
+        switch (c.Kind)
+        {
+            case TweenKind.Sequence:
+            case TweenKind.None:
+                break;
+            case TweenKind.Rotation:
+            case TweenKind.LocalRotation:
+            {
+                var tr = (Transform)c.Target!;
+                var cur = c.Kind == TweenKind.Rotation ? tr.rotation : tr.localRotation;
+                c.QStart = c.StartSet ? Rotation.Euler(V3(c.Start)) : cur;
+                c.QEnd = c.Relative ? c.QStart * Rotation.Euler(V3(c.End)) : Rotation.Euler(V3(c.End));
+                break;
+            }
+            case TweenKind.RotateBy:
+            case TweenKind.PunchRotation:
+                c.QStart = ((Transform)c.Target!).localRotation;
+                break;
+            case TweenKind.Float:
+            case TweenKind.Vector2:
+            case TweenKind.Vector3:
+            case TweenKind.ColorValue:
+                break; // values carry their own start
+            default:
+                if (!c.StartSet) c.Start = ReadCurrent(c);
+                if (c.Relative) { c.End += c.Start; c.Relative = false; }
+                break;
+        }
+        if (c.Kind is TweenKind.PunchPosition or TweenKind.PunchRotation or TweenKind.PunchScale)
+        {
+            if (c.IsShake) TweenShapes.Shake(c, ref _random);
+            else TweenShapes.Punch(c);
+        }
+        else if (c.Kind is TweenKind.Path or TweenKind.LocalPath) TweenShapes.SamplePath(c);
+        if (!c.StartFired)
+        {
+            c.StartFired = true;
+            if (c.OnStart != null) Invoke(c, c.OnStart);
+        }
+    }
+
+    /// <summary>The target's present value in the tween's own terms.</summary>
+    private static Vector4 ReadCurrent(TweenCore c)
+    {
+        switch (c.Kind)
+        {
+            case TweenKind.Position: case TweenKind.Path: return V4(((Transform)c.Target!).position);
+            case TweenKind.LocalPosition: case TweenKind.LocalPath: return V4(((Transform)c.Target!).localPosition);
+            case TweenKind.Scale: return V4(((Transform)c.Target!).localScale);
+            case TweenKind.Rotation: case TweenKind.RotationEuler: return V4(((Transform)c.Target!).eulerAngles);
+            case TweenKind.LocalRotation: case TweenKind.LocalRotationEuler: return V4(((Transform)c.Target!).localEulerAngles);
+            case TweenKind.PunchPosition: return V4(((Transform)c.Target!).localPosition);
+            case TweenKind.PunchScale: return V4(((Transform)c.Target!).localScale);
+            case TweenKind.PunchRotation: return V4(((Transform)c.Target!).localEulerAngles);
+            case TweenKind.Color: return ((IColorTarget)c.Target!).color.ToVector4();
+            case TweenKind.Alpha: return new Vector4(((IColorTarget)c.Target!).color.a, 0, 0, 0);
+            case TweenKind.MaterialColor: return ((Material)c.Target!).color.ToVector4();
+            case TweenKind.MaterialAlpha: return new Vector4(((Material)c.Target!).color.a, 0, 0, 0);
+            case TweenKind.MaterialOffset: { var o = ((Material)c.Target!).mainTextureOffset; return new Vector4(o.X, o.Y, 0, 0); }
+            case TweenKind.Speed: return new Vector4(IsAlive(c.SpeedTarget, c.SpeedTargetSerial) ? c.SpeedTarget!.TimeScale : 1f, 0, 0, 0);
+            default: return c.Start;
+        }
+    }
+
+    private void ApplyValue(TweenCore c, float p, int loop)
+    {
+        Vector4 v = c.Start + (c.End - c.Start) * (p + loop);
+        if (c.Snapping) v = new Vector4(Snap(v.X), Snap(v.Y), Snap(v.Z), Snap(v.W));
+        switch (c.Kind)
+        {
+            case TweenKind.None:
+                break;
+            case TweenKind.Position:
+            {
+                var tr = (Transform)c.Target!;
+                tr.position = c.AxisMask == 0 ? V3(v) : Masked(tr.position, v, c.AxisMask);
+                break;
+            }
+            case TweenKind.LocalPosition:
+            {
+                var tr = (Transform)c.Target!;
+                tr.localPosition = c.AxisMask == 0 ? V3(v) : Masked(tr.localPosition, v, c.AxisMask);
+                break;
+            }
+            case TweenKind.Scale:
+            {
+                var tr = (Transform)c.Target!;
+                tr.localScale = c.AxisMask == 0 ? V3(v) : Masked(tr.localScale, v, c.AxisMask);
+                break;
+            }
+            case TweenKind.Rotation:
+                ((Transform)c.Target!).rotation = Quaternion.Slerp(c.QStart, c.QEnd, p);
+                break;
+            case TweenKind.LocalRotation:
+                ((Transform)c.Target!).localRotation = Quaternion.Slerp(c.QStart, c.QEnd, p);
+                break;
+            case TweenKind.RotationEuler:
+                ((Transform)c.Target!).rotation = Rotation.Euler(V3(v));
+                break;
+            case TweenKind.LocalRotationEuler:
+                ((Transform)c.Target!).localRotation = Rotation.Euler(V3(v));
+                break;
+            case TweenKind.RotateBy:
+                ((Transform)c.Target!).localRotation = c.QStart * Rotation.Euler(V3(c.End) * (p + loop));
+                break;
+            case TweenKind.PunchPosition:
+                ((Transform)c.Target!).localPosition = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
+                break;
+            case TweenKind.PunchScale:
+                ((Transform)c.Target!).localScale = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
+                break;
+            case TweenKind.PunchRotation:
+                ((Transform)c.Target!).localRotation = c.QStart * Rotation.Euler(TweenShapes.SampleWaypoints(c, p));
+                break;
+            case TweenKind.Path:
+            case TweenKind.LocalPath:
+            {
+                var tr = (Transform)c.Target!;
+                var pos = TweenShapes.SamplePathAt(c, p, out var dir);
+                if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
+                if (c.Kind == TweenKind.Path) tr.position = pos; else tr.localPosition = pos;
+                if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
+                {
+                    var look = Rotation.LookRotation(dir);
+                    if (c.Kind == TweenKind.Path) tr.rotation = look; else tr.localRotation = look;
+                }
+                break;
+            }
+            case TweenKind.Color:
+                ((IColorTarget)c.Target!).color = ClampColor(v);
+                break;
+            case TweenKind.Alpha:
+            {
+                var t = (IColorTarget)c.Target!;
+                t.color = t.color.WithAlpha(Math.Clamp(v.X, 0f, 1f));
+                break;
+            }
+            case TweenKind.MaterialColor:
+                ((Material)c.Target!).color = ClampColor(v);
+                break;
+            case TweenKind.MaterialAlpha:
+            {
+                var m = (Material)c.Target!;
+                m.color = m.color.WithAlpha(Math.Clamp(v.X, 0f, 1f));
+                break;
+            }
+            case TweenKind.MaterialOffset:
+                ((Material)c.Target!).mainTextureOffset = new Vector2(v.X, v.Y);
+                break;
+            case TweenKind.Float:
+            case TweenKind.Vector2:
+            case TweenKind.Vector3:
+            case TweenKind.ColorValue:
+                if (c.Invoker != null && c.ValueCallback != null)
+                {
+                    try { c.Invoker(c.ValueCallback, c.ValueState, v); }
+                    catch (Exception e) { LogError(c, e); }
+                }
+                break;
+            case TweenKind.Speed:
+                if (IsAlive(c.SpeedTarget, c.SpeedTargetSerial)) c.SpeedTarget!.TimeScale = v.X;
+                else Kill(c);
+                break;
+        }
+    }
+
+    // ---- sequences ----
+
+    private void ApplySequence(TweenCore s, double time, bool rewind)
+    {
+        var kids = s.Children;
+        if (rewind)
+        {
+            for (int i = kids.Count - 1; i >= 0; i--)
+            {
+                var k = kids[i];
+                if (k.LastLocal < 0) continue;
+                if (k.LastLocal > 0) GotoChild(k, 0);
+                k.LastLocal = -1;
+                if (!IsLive(s)) return;
+            }
+            s.SeqLastTime = 0;
+        }
+        if (time >= s.SeqLastTime)
+        {
+            for (int i = 0; i < kids.Count; i++)
+            {
+                var k = kids[i];
+                double local = time - k.SeqStart;
+                if (local < 0) break; // children are kept in start order
+                double full = k.FullDuration;
+                if (local > full) local = full;
+                if (local == k.LastLocal) continue;
+                GotoChild(k, local);
+                if (!IsLive(s)) return;
+            }
+        }
+        else
+        {
+            for (int i = kids.Count - 1; i >= 0; i--)
+            {
+                var k = kids[i];
+                if (k.LastLocal < 0) continue;
+                double local = time - k.SeqStart;
+                if (local < 0)
+                {
+                    if (k.LastLocal > 0) GotoChild(k, 0);
+                    k.LastLocal = -1;
+                }
+                else
+                {
+                    double full = k.FullDuration;
+                    if (local > full) local = full;
+                    if (local != k.LastLocal) GotoChild(k, local);
+                }
+                if (!IsLive(s)) return;
+            }
+        }
+        s.SeqLastTime = time;
+    }
+
+    private void GotoChild(TweenCore k, double local)
+    {
+        k.LastLocal = local;
+        if (k.Owner is { IsDestroyed: true }) return;
+        double t = local - k.Delay;
+        if (t < 0)
+        {
+            if (!k.Initialized) return;
+            t = 0;
+        }
+        if (!k.Initialized) { Initialize(k); if (!IsLive(k)) return; }
+        Goto(k, t);
+    }
+
+    internal void AddToSequence(TweenCore s, TweenCore child, double at, bool asJoin)
+    {
+        if (s.Initialized)
+        {
+            Log.Warning($"A tween was added to a sequence that has already started; it was ignored ({s.Describe()}).");
+            return;
+        }
+        if (child == s || child.Parent != null || child.State != TweenState.Active || child.Initialized)
+        {
+            Log.Warning($"Only a fresh tween can join a sequence ({child.Describe()}).");
+            return;
+        }
+        if (child.Loops < 0)
+        {
+            Log.Warning($"An endless tween inside a sequence plays once ({child.Describe()}).");
+            child.Loops = 1;
+        }
+        if (child.SpeedDriver != null && IsAlive(child.SpeedDriver, child.SpeedDriverSerial)) Kill(child.SpeedDriver);
+        child.State = TweenState.Nested;
+        child.Parent = s;
+        child.SeqStart = at;
+        if (!asJoin) s.LastAppendStart = at;
+        int pos = s.Children.Count;
+        while (pos > 0 && s.Children[pos - 1].SeqStart > at) pos--;
+        s.Children.Insert(pos, child);
+        s.Duration = (float)Math.Max(s.Duration, at + child.FullDuration);
+    }
+
+    internal void AddInterval(TweenCore s, float seconds, bool prepend)
+    {
+        if (s.Initialized || seconds <= 0) return;
+        if (prepend)
+        {
+            foreach (var k in s.Children) k.SeqStart += seconds;
+            s.LastAppendStart += seconds;
+        }
+        s.Duration += seconds;
+    }
+
+    // ---- control ----
+
+    internal void Kill(TweenCore c)
+    {
+        if (!IsLive(c)) return;
+        c.State = TweenState.Dead;
+        _dead.Add(c);
+        if (c.OnKill != null) Invoke(c, c.OnKill);
+        for (int i = 0; i < c.Children.Count; i++) Kill(c.Children[i]);
+    }
+
+    internal void Complete(TweenCore c)
+    {
+        if (c.State != TweenState.Active) return;
+        c.DelayElapsed = c.Delay;
+        if (!c.Initialized) { Initialize(c); if (c.State != TweenState.Active) return; }
+        if (c.Loops < 0) c.Loops = c.LastLoop + 1;
+        Goto(c, c.Duration * (double)c.Loops);
+    }
+
+    internal void Restart(TweenCore c)
+    {
+        if (c.State != TweenState.Active) return;
+        c.Paused = false;
+        c.DelayElapsed = 0;
+        if (c.Initialized) Goto(c, 0);
+        c.Elapsed = 0;
+        c.LastLoop = 0;
+    }
+
+    /// <summary>Applies a from-value at once: the tween will run from there to where the target is now.</summary>
+    internal void MakeFrom(TweenCore c, Vector4? explicitStart)
+    {
+        if (c.Initialized || c.Kind is TweenKind.Sequence or TweenKind.None or TweenKind.Speed
+            or TweenKind.PunchPosition or TweenKind.PunchRotation or TweenKind.PunchScale or TweenKind.Path or TweenKind.LocalPath or TweenKind.RotateBy)
+            return;
+        bool isValue = c.Kind is TweenKind.Float or TweenKind.Vector2 or TweenKind.Vector3 or TweenKind.ColorValue;
+        if (explicitStart is { } s)
+        {
+            c.Start = s;
+            if (c.Relative && !isValue) { c.End += ReadCurrent(c); c.Relative = false; }
+        }
+        else
+        {
+            var cur = isValue ? c.Start : ReadCurrent(c);
+            if (c.Relative) { c.End += cur; c.Relative = false; }
+            c.Start = c.End;
+            c.End = cur;
+        }
+        if (c.AxisMask != 0 && !isValue)
+        {
+            // Only the tweened axes come from the from-value; the others keep tracking the target.
+            var cur = ReadCurrent(c);
+            c.Start = MaskedV4(cur, c.Start, c.AxisMask);
+        }
+        c.StartSet = true;
+        if (c.Kind is TweenKind.Rotation or TweenKind.LocalRotation)
+        {
+            var tr = (Transform)c.Target!;
+            var q = Rotation.Euler(V3(c.Start));
+            if (c.Kind == TweenKind.Rotation) tr.rotation = q; else tr.localRotation = q;
+        }
+        else ApplyValue(c, 0f, 0);
+    }
+
+    internal void SpeedTo(TweenCore target, float speed, float duration, string file, int line, string member, out TweenCore driver)
+    {
+        if (target.SpeedDriver != null && IsAlive(target.SpeedDriver, target.SpeedDriverSerial)) Kill(target.SpeedDriver);
+        driver = Create(TweenKind.Speed, null, target.Owner, duration, file, line, member);
+        driver.SpeedTarget = target;
+        driver.SpeedTargetSerial = target.Serial;
+        driver.End = new Vector4(speed, 0, 0, 0);
+        driver.Ease = Ease.Linear;
+        driver.IgnoreTimeScale = target.IgnoreTimeScale;
+        target.SpeedDriver = driver;
+        target.SpeedDriverSerial = driver.Serial;
+    }
+
+    internal void SetSpeed(TweenCore c, float speed)
+    {
+        if (c.SpeedDriver != null && IsAlive(c.SpeedDriver, c.SpeedDriverSerial)) Kill(c.SpeedDriver);
+        c.SpeedDriver = null;
+        c.TimeScale = speed;
+    }
+
+    internal int GetId(TweenCore c)
+    {
+        if (!c.IdRegistered) { c.IdRegistered = true; _ids[c.Serial] = c; }
+        return c.Serial;
+    }
+
+    internal TweenCore? FindById(int id) => _ids.TryGetValue(id, out var c) && c.Serial == id && IsLive(c) ? c : null;
+
+    // ---- by target ----
+
+    internal enum TargetOp { Kill, Complete, Pause, Play }
+
+    /// <summary>Applies an operation to every top-level tween of a target. An object, or its transform, means every
+    /// tween that belongs to that object; anything else (a material, a colour target) means tweens aimed at it.</summary>
+    internal int ForTarget(object key, TargetOp op)
+    {
+        GameObject? go = key as GameObject ?? (key as Transform)?.gameObject;
+        int n = 0;
+        n += ForTargetIn(_active, key, go, op);
+        n += ForTargetIn(_pending, key, go, op);
+        return n;
+    }
+
+    private int ForTargetIn(List<TweenCore> list, object key, GameObject? go, TargetOp op)
+    {
+        int n = 0;
+        int count = list.Count; // callbacks may start tweens; those are left alone
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c.State != TweenState.Active) continue;
+            bool match = go != null ? c.Owner == go : ReferenceEquals(c.Target, key);
+            if (!match) continue;
+            n++;
+            switch (op)
+            {
+                case TargetOp.Kill: Kill(c); break;
+                case TargetOp.Complete: Complete(c); break;
+                case TargetOp.Pause: c.Paused = true; break;
+                case TargetOp.Play: c.Paused = false; break;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>Ends every tween of this loop without completing it.</summary>
+    public void KillAll()
+    {
+        for (int i = 0; i < _active.Count; i++) Kill(_active[i]);
+        for (int i = 0; i < _pending.Count; i++) Kill(_pending[i]);
+    }
+
+    // ---- helpers ----
+
+    internal static void Invoke(TweenCore c, Action a)
+    {
+        try { a(); }
+        catch (Exception e) { LogError(c, e); }
+    }
+
+    internal static void LogError(TweenCore c, Exception e) => Log.Error($"Error in a callback of the {c.Describe()}: {e}");
+
+    private static float Snap(float x) => MathF.Round(x, MidpointRounding.AwayFromZero);
+
+    internal static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
+    internal static Vector4 V4(Vector3 v) => new(v.X, v.Y, v.Z, 0);
+
+    private static Vector3 Masked(Vector3 cur, Vector4 v, byte mask) => new(
+        (mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z);
+
+    private static Vector4 MaskedV4(Vector4 cur, Vector4 v, byte mask) => new(
+        (mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z, cur.W);
+
+    private static Color ClampColor(Vector4 v) => new(Math.Clamp(v.X, 0f, 1f), Math.Clamp(v.Y, 0f, 1f), Math.Clamp(v.Z, 0f, 1f), Math.Clamp(v.W, 0f, 1f));
+}
