@@ -36,7 +36,8 @@ public sealed class GameObject
 
     public GameObject(string name = "GameObject") : this(name, null, go => new Transform(go)) { }
 
-    public GameObject(string name, Transform? parent) : this(name, parent, go => new Transform(go)) { }
+    /// <summary>Creates an object under <paramref name="parent"/>; under an interface element it gets a rect transform too.</summary>
+    public GameObject(string name, Transform? parent) : this(name, parent, parent is UI.RectTransform ? UI.RectTransform.Factory : go => new Transform(go)) { }
 
     /// <summary>Creates an object with a specialised transform (interface elements use a rect transform).</summary>
     public GameObject(string name, Transform? parent, Func<GameObject, Transform> makeTransform)

@@ -344,6 +344,8 @@ public sealed class PhysicsWorld
         {
             _pressCamera = Camera.main;
             _pressed = null;
+            // A press that lands on the interface belongs to it, not to the scene behind.
+            if (_rt.PointerSystem?.IsPointerOverUI(-1) == true) return;
             if (_pressCamera != null && Raycast(_pressCamera.ScreenPointToRay(input.mousePosition), out var hit, _pressCamera.farClipPlane, _pressCamera.cullingMask & LayerMask.DefaultRaycastLayers))
             {
                 _pressed = hit.collider;

@@ -1,0 +1,378 @@
+using System.Numerics;
+
+namespace GarageIdle.Engine.UI;
+
+/// <summary>
+/// Routes pointers to interface elements. Every frame, before colliders see the pointer, it fits the canvases,
+/// finds the topmost raycast-target graphic under the mouse and under each touch (respecting masks, canvas groups
+/// that do not block, and inactive objects) and sends enter, exit, down, up, click, potential drag, begin drag, drag,
+/// end drag, drop and scroll to handler components, each to the nearest object up the hierarchy that handles it.
+/// <para>A click is a release over the same handler that took the press, unless a drag began in between. A drag
+/// begins once the pointer moved <see cref="pixelDragThreshold"/> pixels from where it was pressed.</para>
+/// One per runtime: <c>EventSystem.For(rt)</c>; a canvas creates it when it is enabled.
+/// </summary>
+public sealed class EventSystem : IPointerSystem, IFrameSystem
+{
+    public const int MousePointerId = -1;
+
+    private readonly Runtime _rt;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Selectable> _selectables = new();
+    private readonly List<Graphic> _fades = new();
+    private readonly Dictionary<int, PointerEventData> _pointers = new();
+    private readonly List<int> _idScratch = new();
+    private readonly HashSet<int> _seenTouches = new();
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
+    public int pixelDragThreshold { get; set; } = 10;
+    /// <summary>Maximum seconds between presses counted as a double click.</summary>
+    public float doubleClickTime { get; set; } = 0.3f;
+
+    public EventSystem(Runtime rt) { _rt = rt; }
+
+    /// <summary>The runtime's event system, made on first use.</summary>
+    public static EventSystem For(Runtime rt) => rt.GetService(() => new EventSystem(rt));
+    public static EventSystem current => For(Runtime.Current);
+
+    /// <summary>Whether the pointer (the mouse by default) is over a raycast-target element right now.</summary>
+    public static bool IsPointerOverGameObject(int pointerId = MousePointerId) => current.IsPointerOverUI(pointerId);
+
+    internal void RegisterCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void UnregisterCanvas(Canvas c) => _canvases.Remove(c);
+    internal void RegisterSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void UnregisterSelectable(Selectable s) => _selectables.Remove(s);
+    internal void AddFade(Graphic g) { if (!_fades.Contains(g)) _fades.Add(g); }
+
+    /// <summary>
+    /// Canvases that draw as lists of their own, in drawing order: world-space first, then screen-space,
+    /// each by sorting order and then creation order.
+    /// </summary>
+    public IReadOnlyList<Canvas> CanvasesInDrawOrder
+    {
+        get
+        {
+            _sorted.Clear();
+            foreach (var c in _canvases)
+                if (c.isActiveAndEnabled && c.DrawsSeparately && !c.IsDestroyed && IsShown(c)) _sorted.Add(c);
+            _sorted.Sort(static (a, b) =>
+            {
+                int wa = a.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1, wb = b.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
+                if (wa != wb) return wa.CompareTo(wb);
+                int sa = a.sortingOrder, sb = b.sortingOrder;
+                if (sa != sb) return sa.CompareTo(sb);
+                return a.Order.CompareTo(b.Order);
+            });
+            return _sorted;
+        }
+    }
+
+    // A nested canvas is hidden by a disabled canvas above it.
+    private static bool IsShown(Canvas c)
+    {
+        for (var t = c.transform.parent; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) return false;
+        return true;
+    }
+
+    /// <summary>Fits root canvases to the screen and runs layout on every canvas.</summary>
+    public void UpdateCanvases()
+    {
+        var list = CanvasesInDrawOrder;
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].UpdateCanvas(); } catch (Exception e) { Log.Exception(e, list[i]); }
+        }
+    }
+
+    void IFrameSystem.Tick(Runtime rt)
+    {
+        var t = rt.Time;
+        for (int i = _fades.Count - 1; i >= 0; i--)
+            if (!_fades[i].StepFade(t.deltaTime, t.unscaledDeltaTime)) _fades.RemoveAt(i);
+        UpdateCanvases();
+    }
+
+    // ---------------------------------------------------------------- ray casts
+
+    /// <summary>Every raycast-target element under a screen point, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        results.Clear();
+        var list = CanvasesInDrawOrder;
+        int depth = 0;
+        for (int i = 0; i < list.Count; i++) CollectHits(list[i], screenPoint, results, ref depth);
+        results.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+    }
+
+    /// <summary>The topmost raycast-target element under a screen point, if any.</summary>
+    public RaycastResult Raycast(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, _hits);
+        return _hits.Count > 0 ? _hits[0] : default;
+    }
+
+    private static void CollectHits(Canvas canvas, Vector2 p, List<RaycastResult> into, ref int depth)
+    {
+        var root = canvas.rectTransform;
+        if (!root.gameObject.activeInHierarchy) return;
+        var groups = CanvasGroup.Resolve(root.parent ?? root);
+        bool blocks = root.parent == null || groups.blocksRaycasts;
+        Walk(canvas, root, p, blocks, into, ref depth, true);
+    }
+
+    private static void Walk(Canvas canvas, RectTransform t, Vector2 p, bool blocks, List<RaycastResult> into, ref int depth, bool isRoot)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.isActiveAndEnabled) continue;
+            if (c is CanvasGroup g) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
+            else if (!isRoot && c is Canvas nested && nested.DrawsSeparately) return; // handled as a canvas of its own
+        }
+        if (!isRoot && go.GetComponent<Canvas>() is { enabled: false }) return;
+        var graphic = go.GetComponent<Graphic>();
+        bool clips = Clipping.Clips(go);
+        bool inside = false, insideKnown = false;
+        if (graphic != null && graphic.isActiveAndEnabled)
+        {
+            depth++;
+            if (blocks && graphic.raycastTarget)
+            {
+                inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
+                insideKnown = true;
+                if (inside && graphic.IsRaycastLocationValid(local))
+                    into.Add(new RaycastResult { gameObject = go, graphic = graphic, canvas = canvas, screenPosition = p, depth = depth });
+            }
+        }
+        if (clips)
+        {
+            if (!insideKnown) inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
+            if (!inside) return;
+        }
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i) is RectTransform child) Walk(canvas, child, p, blocks, into, ref depth, false);
+    }
+
+    // ---------------------------------------------------------------- pointer-over test
+
+    public bool IsPointerOverUI(int pointerId)
+    {
+        var input = _rt.Input;
+        Vector2 pos;
+        if (pointerId == MousePointerId || (pointerId == 0 && !HasRawTouch(0)))
+        {
+            pos = input.mousePosition;
+        }
+        else
+        {
+            bool found = false; pos = default;
+            foreach (var t in input.touches) if (t.fingerId == pointerId && t.phase != TouchPhase.Canceled) { pos = t.position; found = true; break; }
+            if (!found) return false;
+        }
+        return Raycast(pos).isValid;
+    }
+
+    private bool HasRawTouch(int id) => _pointers.ContainsKey(TouchKey(id));
+    private static int TouchKey(int fingerId) => fingerId + 1000;
+
+    // ---------------------------------------------------------------- per-frame processing
+
+    public void ProcessPointers(Runtime rt)
+    {
+        UpdateCanvases();
+        var input = rt.Input;
+        ProcessMouse(input);
+        ProcessTouches(input);
+        for (int i = _selectables.Count - 1; i >= 0; i--)
+        {
+            if (i >= _selectables.Count) continue;
+            var s = _selectables[i];
+            try { s.RefreshState(false); } catch (Exception e) { Log.Exception(e, s); }
+        }
+    }
+
+    private PointerEventData Pointer(int key, int id)
+    {
+        if (!_pointers.TryGetValue(key, out var d)) _pointers[key] = d = new PointerEventData { pointerId = id };
+        return d;
+    }
+
+    private void ProcessMouse(InputState input)
+    {
+        var d = Pointer(MousePointerId, MousePointerId);
+        var pos = input.mousePosition;
+        d.delta = pos - d.position;
+        d.position = pos;
+        d.button = PointerButton.Left;
+        d.scrollDelta = input.mouseScrollDelta;
+        var hit = Raycast(pos);
+        d.pointerCurrentRaycast = hit;
+        HandleEnterExit(d, hit.gameObject);
+        if (input.GetMouseButtonDown(0)) Press(d, hit);
+        if (input.GetMouseButton(0)) Drag(d);
+        if (input.GetMouseButtonUp(0)) Release(d, hit);
+        if (d.scrollDelta != Vector2.Zero && hit.gameObject != null)
+        {
+            d.Reset();
+            ExecuteEvents.ExecuteHierarchy(hit.gameObject, d, ExecuteEvents.scrollHandler);
+        }
+    }
+
+    private void ProcessTouches(InputState input)
+    {
+        _seenTouches.Clear();
+        bool mouseHeld = input.GetMouseButton(0) || input.GetMouseButtonUp(0);
+        foreach (var t in input.touches)
+        {
+            // While the mouse button is held the mouse also shows as touch 0; it is handled as the mouse.
+            if (t.fingerId == 0 && mouseHeld && !_pointers.ContainsKey(TouchKey(0))) continue;
+            int key = TouchKey(t.fingerId);
+            _seenTouches.Add(key);
+            var d = Pointer(key, t.fingerId);
+            d.delta = t.phase == TouchPhase.Began ? Vector2.Zero : t.position - d.position;
+            d.position = t.position;
+            d.button = PointerButton.Left;
+            var hit = Raycast(t.position);
+            d.pointerCurrentRaycast = hit;
+            switch (t.phase)
+            {
+                case TouchPhase.Began:
+                    HandleEnterExit(d, hit.gameObject);
+                    Press(d, hit);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    HandleEnterExit(d, hit.gameObject);
+                    Drag(d);
+                    break;
+                default:
+                    Release(d, hit);
+                    HandleEnterExit(d, null);
+                    _pointers.Remove(key);
+                    break;
+            }
+        }
+        // Touches that vanished without an end are released where they were.
+        _idScratch.Clear();
+        foreach (var k in _pointers.Keys) if (k != MousePointerId && !_seenTouches.Contains(k)) _idScratch.Add(k);
+        foreach (var k in _idScratch)
+        {
+            var d = _pointers[k];
+            Release(d, Raycast(d.position));
+            HandleEnterExit(d, null);
+            _pointers.Remove(k);
+        }
+    }
+
+    private void Press(PointerEventData d, RaycastResult hit)
+    {
+        var go = hit.gameObject;
+        d.Reset();
+        d.eligibleForClick = true;
+        d.delta = Vector2.Zero;
+        d.dragging = false;
+        d.useDragThreshold = true;
+        d.pressPosition = d.position;
+        d.pointerPressRaycast = hit;
+        var pressed = ExecuteEvents.ExecuteHierarchy(go, d, ExecuteEvents.pointerDownHandler)
+                      ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(go);
+        float now = (float)_rt.Time.unscaledTimeAsDouble;
+        if (pressed != null && pressed == d.pointerPress && now - d.clickTime < doubleClickTime) d.clickCount++;
+        else d.clickCount = 1;
+        d.clickTime = now;
+        d.pointerPress = pressed;
+        d.rawPointerPress = go;
+        d.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(go);
+        if (d.pointerDrag != null) ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.initializePotentialDrag);
+    }
+
+    private void Drag(PointerEventData d)
+    {
+        if (d.pointerDrag == null) return;
+        if (!d.dragging)
+        {
+            if (!d.IsPointerMoving()) return;
+            bool far = !d.useDragThreshold || (d.position - d.pressPosition).LengthSquared() >= (float)pixelDragThreshold * pixelDragThreshold;
+            if (!far) return;
+            d.Reset();
+            ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.beginDragHandler);
+            d.dragging = true;
+        }
+        else if (!d.IsPointerMoving()) return;
+        // A drag cancels the press of a different element (a button inside a scroll view).
+        if (d.pointerPress != d.pointerDrag && d.pointerPress != null)
+        {
+            ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerUpHandler);
+            d.eligibleForClick = false;
+            d.pointerPress = null;
+            d.rawPointerPress = null;
+        }
+        d.Reset();
+        ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.dragHandler);
+    }
+
+    private static void Release(PointerEventData d, RaycastResult hit)
+    {
+        var go = hit.gameObject;
+        d.Reset();
+        if (d.pointerPress != null) ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerUpHandler);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(go);
+        if (d.pointerPress != null && d.pointerPress == clickHandler && d.eligibleForClick)
+            ExecuteEvents.Execute(d.pointerPress, d, ExecuteEvents.pointerClickHandler);
+        if (d.pointerDrag != null && d.dragging)
+        {
+            if (go != null) ExecuteEvents.ExecuteHierarchy(go, d, ExecuteEvents.dropHandler);
+            ExecuteEvents.Execute(d.pointerDrag, d, ExecuteEvents.endDragHandler);
+        }
+        d.eligibleForClick = false;
+        d.pointerPress = null;
+        d.rawPointerPress = null;
+        d.pointerDrag = null;
+        d.dragging = false;
+    }
+
+    private static void HandleEnterExit(PointerEventData d, GameObject? target)
+    {
+        if (target == null || d.pointerEnter == null)
+        {
+            foreach (var h in d.hovered.ToArray()) ExecuteEvents.Execute(h, d, ExecuteEvents.pointerExitHandler);
+            d.hovered.Clear();
+            if (target == null) { d.pointerEnter = null; return; }
+        }
+        if (d.pointerEnter == target) return;
+        var common = CommonRoot(d.pointerEnter, target);
+        if (d.pointerEnter != null)
+        {
+            for (var t = d.pointerEnter.transform; t != null; t = t.parent)
+            {
+                if (common != null && t == common.transform) break;
+                ExecuteEvents.Execute(t.gameObject, d, ExecuteEvents.pointerExitHandler);
+                d.hovered.Remove(t.gameObject);
+            }
+        }
+        d.pointerEnter = target;
+        for (var t = target.transform; t != null && t.gameObject != common; t = t.parent)
+        {
+            ExecuteEvents.Execute(t.gameObject, d, ExecuteEvents.pointerEnterHandler);
+            d.hovered.Add(t.gameObject);
+        }
+    }
+
+    private static GameObject? CommonRoot(GameObject? a, GameObject? b)
+    {
+        if (a == null || b == null) return null;
+        for (var ta = a.transform; ta != null; ta = ta.parent)
+            for (var tb = b.transform; tb != null; tb = tb.parent)
+                if (ta == tb) return ta.gameObject;
+        return null;
+    }
+
+    /// <summary>The pointer state of a pointer currently known (the mouse, or a finger on the screen).</summary>
+    public PointerEventData? GetPointer(int pointerId) =>
+        _pointers.TryGetValue(pointerId == MousePointerId ? MousePointerId : TouchKey(pointerId), out var d) ? d : null;
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using GarageIdle.Engine.UI;
+
+namespace GarageIdle.Engine.Tests.UI;
+
+public class PointerTests
+{
+    private static readonly Vector2 Center = new(540, 960);
+
+    public enum Cover { None, RaycastImage, NonRaycastImage, GroupNotBlocking, SiblingBehind }
+
+    [Theory]
+    [InlineData(Cover.None, 1)]
+    [InlineData(Cover.RaycastImage, 0)]
+    [InlineData(Cover.NonRaycastImage, 1)]
+    [InlineData(Cover.GroupNotBlocking, 1)]
+    [InlineData(Cover.SiblingBehind, 1)]
+    public void Click_reaches_the_topmost_raycast_target(Cover cover, int clicks)
+    {
+        var ui = new UiFixture();
+        int n = 0;
+        if (cover == Cover.SiblingBehind) ui.Image("behind", new Vector2(400, 400), Vector2.Zero);
+        ui.Button("btn", new Vector2(200, 100), Vector2.Zero, () => n++);
+        switch (cover)
+        {
+            case Cover.RaycastImage: ui.Image("cover", new Vector2(400, 400), Vector2.Zero); break;
+            case Cover.NonRaycastImage: ui.Image("cover", new Vector2(400, 400), Vector2.Zero, raycast: false); break;
+            case Cover.GroupNotBlocking:
+                var img = ui.Image("cover", new Vector2(400, 400), Vector2.Zero);
+                img.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+                break;
+        }
+        ui.Host.Click(Center);
+        Assert.Equal(clicks, n);
+    }
+
+    [Fact]
+    public void Click_needs_release_over_the_pressed_interactable_button()
+    {
+        var ui = new UiFixture();
+        int a = 0, b = 0;
+        var btnA = ui.Button("a", new Vector2(200, 100), new Vector2(0, 300), () => a++);
+        ui.Button("b", new Vector2(200, 100), new Vector2(0, -300), () => b++);
+        var pa = ui.Screen(new Vector2(0, 300)); var pb = ui.Screen(new Vector2(0, -300));
+
+        ui.Host.Press(pa); ui.Host.Drag(pb); ui.Host.Release(pb);       // pressed a, released over b
+        ui.Host.Press(pb + new Vector2(0, 400)); ui.Host.Release(pb);   // pressed nothing, released over b
+        Assert.Equal((0, 0), (a, b));
+
+        ui.Host.Press(pa); ui.Host.Drag(pa + new Vector2(300, 0)); ui.Host.Drag(pa); ui.Host.Release(pa); // left and came back
+        Assert.Equal(1, a);
+
+        btnA.interactable = false;
+        ui.Host.Click(pa);
+        Assert.Equal(1, a);
+        btnA.interactable = true;
+        var group = ui.Root.gameObject.AddComponent<CanvasGroup>(g => g.interactable = false);
+        ui.Host.Click(pa);
+        Assert.Equal(1, a);
+        group.interactable = true;
+        ui.Host.Click(pa);
+        Assert.Equal(2, a);
+        btnA.gameObject.SetActive(false);
+        ui.Host.Click(pa);
+        Assert.Equal(2, a);
+    }
+
+    [Fact]
+    public void Events_arrive_in_order_and_bubble_to_the_nearest_handler()
+    {
+        var ui = new UiFixture();
+        var parent = ui.Image("panel", new Vector2(600, 600), Vector2.Zero);
+        var log = parent.gameObject.AddComponent<PointerLog>();
+        ui.Image("icon", new Vector2(100, 100), Vector2.Zero, parent.transform); // no handlers: events go to the panel
+        ui.Host.Input.MoveTo(Center); ui.Host.Frame();
+        ui.Host.Press(Center);
+        ui.Host.Drag(Center + new Vector2(5, 0));    // under the drag threshold
+        ui.Host.Drag(Center + new Vector2(40, 0));
+        ui.Host.Release(Center + new Vector2(40, 0));
+        ui.Host.Drag(new Vector2(10, 10));            // hover out
+        Assert.Equal(new[] { "enter", "down-1", "begin", "drag", "up-1", "click-1", "end", "exit" }, log.Events);
+    }
+
+    [Fact]
+    public void Touches_are_separate_pointers()
+    {
+        var ui = new UiFixture();
+        var left = ui.Image("left", new Vector2(200, 200), new Vector2(-300, 0)).gameObject.AddComponent<PointerLog>();
+        var right = ui.Image("right", new Vector2(200, 200), new Vector2(300, 0)).gameObject.AddComponent<PointerLog>();
+        ui.Host.Input.TouchDown(1, ui.Screen(new Vector2(-300, 0)));
+        ui.Host.Input.TouchDown(2, ui.Screen(new Vector2(300, 0)));
+        ui.Host.Frame();
+        Assert.True(ui.Host.Runtime.PointerSystem!.IsPointerOverUI(2));
+        ui.Host.Input.TouchUp(1);
+        ui.Host.Frame();
+        ui.Host.Input.TouchUp(2);
+        ui.Host.Frame();
+        Assert.Equal(new[] { "enter", "down1", "up1", "click1", "exit" }, left.Events);
+        Assert.Equal(new[] { "enter", "down2", "up2", "click2", "exit" }, right.Events);
+        ui.Host.Frame();   // a finger is gone the frame after it lifted
+        Assert.False(ui.Host.Runtime.PointerSystem!.IsPointerOverUI(2));
+    }
+
+    [Fact]
+    public void Masks_clip_hits_and_scrolled_content_is_hit_where_it_shows()
+    {
+        var ui = new UiFixture();
+        var view = ui.Image("view", new Vector2(400, 400), Vector2.Zero, raycast: false);
+        view.gameObject.AddComponent<RectMask2D>();
+        int inside = 0, outside = 0;
+        var content = UIFactory.Create("content", view.transform, new Vector2(400, 1200));
+        ui.Button("shown", new Vector2(100, 100), new Vector2(0, 100), () => inside++, content);
+        ui.Button("hidden", new Vector2(100, 100), new Vector2(0, 400), () => outside++, content);  // above the mask
+        ui.Host.Click(ui.Screen(new Vector2(0, 100)));
+        ui.Host.Click(ui.Screen(new Vector2(0, 400)));
+        Assert.Equal((1, 0), (inside, outside));
+        Assert.False(EventSystem.IsPointerOverGameObject());
+
+        content.anchoredPosition = new Vector2(0, -300);   // scroll: the hidden one comes into view at y = 100
+        ui.Host.Click(ui.Screen(new Vector2(0, 100)));
+        Assert.Equal((1, 1), (inside, outside));
+        Assert.True(EventSystem.IsPointerOverGameObject());
+    }
+
+    [Theory]
+    [InlineData(true, false, true, true)]     // raycast image under the pointer
+    [InlineData(false, false, false, false)]  // image does not take hits
+    [InlineData(true, true, false, false)]    // canvas switched off
+    public void Pointer_over_interface_blocks_presses_to_scene_colliders(bool raycast, bool canvasOff, bool overUi, bool blocked)
+    {
+        var ui = new UiFixture();
+        var camGo = new GameObject("cam");
+        camGo.AddComponent<Camera>();
+        camGo.tag = "MainCamera";
+        var box = new GameObject("box");
+        box.transform.position = new Vector3(0, 0, 10);
+        box.AddComponent<BoxCollider>();
+        var tap = box.AddComponent<TapCounter>();
+        ui.Image("hud", new Vector2(300, 300), Vector2.Zero, raycast: raycast);
+        if (canvasOff) ui.Canvas.enabled = false;
+        try
+        {
+            ui.Host.Input.MoveTo(Center); ui.Host.Frame();
+            Assert.Equal(overUi, EventSystem.IsPointerOverGameObject());
+            ui.Host.Click(Center);
+            Assert.Equal(blocked ? 0 : 1, tap.Downs);
+        }
+        finally { camGo.SetActive(false); } // the camera list outlives the loop; leave no main camera behind
+    }
+
+    private sealed class TapCounter : Component
+    {
+        public int Downs;
+        protected internal override void OnMouseDown() => Downs++;
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_switch_exclusively()
+    {
+        var ui = new UiFixture();
+        var group = ui.Root.gameObject.AddComponent<ToggleGroup>();
+        var toggles = new List<Toggle>();
+        var changes = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            var img = ui.Image($"t{i}", new Vector2(100, 100), new Vector2(i * 200 - 200, 0));
+            int k = i;
+            var t = img.gameObject.AddComponent<Toggle>(x => x.group = group);
+            t.onValueChanged.AddListener(on => changes.Add($"{k}:{on}"));
+            toggles.Add(t);
+        }
+        ui.Host.Frame();
+        Assert.Equal(new[] { true, false, false }, toggles.Select(t => t.isOn));  // the group turns one on
+        ui.Host.Click(ui.Screen(new Vector2(200, 0)));
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
+        ui.Host.Click(ui.Screen(new Vector2(200, 0)));                              // the last one cannot switch off
+        Assert.Equal(new[] { false, false, true }, toggles.Select(t => t.isOn));
+        Assert.Contains("2:True", changes);
+        Assert.Contains("0:False", changes);
+    }
+
+    [Fact]
+    public void Colour_tint_follows_hover_press_and_disabled_states()
+    {
+        var ui = new UiFixture();
+        var b = ui.Button("b", new Vector2(200, 100), Vector2.Zero, () => { });
+        var g = b.targetGraphic!;
+        var cb = b.colors;
+        Assert.Equal(cb.normalColor, g.canvasRendererColor);
+        ui.Host.Press(Center);
+        ui.Host.RunSeconds(0.2);
+        Assert.Equal(cb.pressedColor, g.canvasRendererColor);
+        ui.Host.Release(Center);
+        ui.Host.RunSeconds(0.2);
+        Assert.Equal(cb.highlightedColor, g.canvasRendererColor);
+        b.interactable = false;
+        ui.Host.RunSeconds(0.2);
+        Assert.Equal(cb.disabledColor, g.canvasRendererColor);
+        Assert.Equal(Color.white, g.color);   // the tint never overwrites the colour game code sets
+    }
+}
