@@ -15,6 +15,10 @@ public sealed class RaylibHostOptions
     public double? Seconds { get; init; }
     /// <summary>Multisampling is optional: some software GL setups refuse it.</summary>
     public bool Multisample { get; init; } = true;
+    /// <summary>Wait for the display's refresh; benchmarks turn it off together with <see cref="TargetFps"/>.</summary>
+    public bool VSync { get; init; } = true;
+    /// <summary>Frame-rate cap; 0 runs as fast as possible.</summary>
+    public int TargetFps { get; init; } = 60;
 }
 
 /// <summary>
@@ -43,7 +47,8 @@ public sealed class RaylibHost : IDisposable
     {
         if (_open) return true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         var (w0, h0) = _options.WindowSize ?? (540, 960);
@@ -57,7 +62,7 @@ public sealed class RaylibHost : IDisposable
         if (_options.WindowSize == null) FitToDesktop();
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.TargetFps);
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);

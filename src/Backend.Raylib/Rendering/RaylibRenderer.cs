@@ -55,6 +55,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _surface;
+        _sent = null;
         _text.Load();
         _loaded = true;
     }
@@ -65,7 +66,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _cache.BeginFrame();
         _scene.Collect(rt);
         MeshesDrawn = 0;
-        Raylib.ClearBackground(RColor.Black);
+        // Where no camera clears the screen it shows black, not last frame's picture.
+        if (_scene.Cameras.Count == 0 || _scene.Cameras[0].clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(RColor.Black);
         foreach (var cam in _scene.Cameras) DrawCamera(rt, cam);
         DrawOverlay?.Invoke(rt);
     }
@@ -168,15 +170,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         maps[(int)MaterialMapIndex.Metalness].Texture = overlay ? _cache.GetTexture(mat.overlayTexture!) : _clear;
 
         bool lit = mat.shading == ShadingMode.Lit && item.Renderer.receiveLight && outline == 0f;
-        Raylib.SetShaderValue(_surface, _locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_surface, _locOverlay, overlay ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_surface, _locOutline, outline, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_surface, _locUvOffset, mat.mainTextureOffset, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_surface, _locUvScale, mat.mainTextureScale, ShaderUniformDataType.Vec2);
         var e = outline == 0f ? mat.emission : EColor.clear;
-        Raylib.SetShaderValue(_surface, _locEmission, e.ToVector4(), ShaderUniformDataType.Vec4);
+        SetUniforms(new SurfaceUniforms(lit ? 1f : 0f, overlay ? 1f : 0f, outline, mat.mainTextureOffset, mat.mainTextureScale, e.ToVector4()));
         Raylib.DrawMesh(part.Mesh, _material, Matrix4x4.Transpose(item.Model));
         MeshesDrawn++;
+    }
+
+    /// <summary>Per-draw uniforms of the surface shader. Each set re-binds the program, so only changes are sent.</summary>
+    private readonly record struct SurfaceUniforms(float Lit, float Overlay, float Outline, Vector2 UvOffset, Vector2 UvScale, Vector4 Emission);
+
+    private SurfaceUniforms? _sent;
+
+    private void SetUniforms(in SurfaceUniforms u)
+    {
+        var last = _sent;
+        if (last is { } l && l == u) return;
+        if (last?.Lit != u.Lit) Raylib.SetShaderValue(_surface, _locLit, u.Lit, ShaderUniformDataType.Float);
+        if (last?.Overlay != u.Overlay) Raylib.SetShaderValue(_surface, _locOverlay, u.Overlay, ShaderUniformDataType.Float);
+        if (last?.Outline != u.Outline) Raylib.SetShaderValue(_surface, _locOutline, u.Outline, ShaderUniformDataType.Float);
+        if (last?.UvOffset != u.UvOffset) Raylib.SetShaderValue(_surface, _locUvOffset, u.UvOffset, ShaderUniformDataType.Vec2);
+        if (last?.UvScale != u.UvScale) Raylib.SetShaderValue(_surface, _locUvScale, u.UvScale, ShaderUniformDataType.Vec2);
+        if (last?.Emission != u.Emission) Raylib.SetShaderValue(_surface, _locEmission, u.Emission, ShaderUniformDataType.Vec4);
+        _sent = u;
     }
 
     private void DrawLabels(Camera cam, int mask)
