@@ -4,7 +4,7 @@ namespace GarageIdle.Engine.Painting;
 
 /// <summary>
 /// Meshes made in code whose texture layouts never overlap, so every texel has one place on the surface: what a
-/// paintable body needs.
+/// paintable body needs. (<see cref="Primitives.Sphere"/> already has such a layout.)
 /// </summary>
 public static class BodyMeshes
 {
@@ -43,19 +43,13 @@ public static class BodyMeshes
     }
 
     /// <summary>
-    /// A sphere with a latitude–longitude layout: u goes once around the Y axis, v from the bottom pole (0) to the top (1).
-    /// </summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 48, int rings = 24) =>
-        Revolve("Sphere", segments, rings, d => d * radius, axisZ: false);
-
-    /// <summary>
     /// A rounded car-like body: a rounded box of the given size (x width, y height, z length) with a cabin on top,
     /// its poles at the front and the back so the sides and roof get even texture detail.
     /// </summary>
     public static Mesh CarBody(float width = 1.8f, float height = 1.2f, float length = 4f, int segments = 64, int rings = 48)
     {
         var half = new Vector3(width, height, length) * 0.5f;
-        return Revolve("CarBody", segments, rings, d =>
+        return Revolve(segments, rings, d =>
         {
             // Superellipsoid rounding: a sphere pushed out towards its box.
             static float Round(float c) => MathF.Sign(c) * MathF.Pow(MathF.Abs(c), 0.45f);
@@ -66,10 +60,10 @@ public static class BodyMeshes
             if (p.Y > 0f) p.Y = p.Y * (0.55f + 0.75f * cabin);
             if (p.Y > half.Y * 0.5f) p.X *= 1f - 0.18f * cabin * (p.Y / half.Y - 0.5f);
             return p;
-        }, axisZ: true);
+        });
     }
 
-    private static Mesh Revolve(string name, int segments, int rings, Func<Vector3, Vector3> shape, bool axisZ)
+    private static Mesh Revolve(int segments, int rings, Func<Vector3, Vector3> shape)
     {
         segments = Math.Max(3, segments); rings = Math.Max(2, rings);
         var v = new Vector3[(segments + 1) * (rings + 1)];
@@ -80,8 +74,8 @@ public static class BodyMeshes
             for (int s = 0; s <= segments; s++)
             {
                 float lon = 2f * MathF.PI * s / segments;
-                var d = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
-                if (axisZ) d = new Vector3(d.X, d.Z, d.Y);
+                // Poles on the Z axis: the front and the back.
+                var d = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat));
                 int i = r * (segments + 1) + s;
                 v[i] = shape(d);
                 uv[i] = new Vector2(s / (float)segments, r / (float)rings);
@@ -95,7 +89,7 @@ public static class BodyMeshes
             if (r > 0) t.AddRange(new[] { a, c, b });
             if (r < rings - 1) t.AddRange(new[] { b, c, d });
         }
-        var m = new Mesh { name = name, vertices = v, uv = uv, triangles = t.ToArray() };
+        var m = new Mesh { name = "CarBody", vertices = v, uv = uv, triangles = t.ToArray() };
         m.RecalculateNormals();
         m.RecalculateBounds();
         return m;

@@ -123,14 +123,19 @@ public sealed class PaintableTexture : Component
         var map = Map;
         var toWorld = transform.localToWorldMatrix;
         softness = Math.Clamp(softness, 0f, 1f);
+        var toLocal = Invert(toWorld);
+        // Bodies are rarely stretched: then the test runs in the mesh's own space and skips a transform per texel.
+        bool local = UniformScale(toWorld, out float scale);
         var stroke = new SphereStroke
         {
-            Owner = this, Positions = map.PositionArray, Pixels = map.PixelArray, ToWorld = toWorld,
-            Center = worldCenter, Radius = radius, R2 = radius * radius, Inner = radius * (1f - softness),
+            Owner = this, Positions = map.PositionArray, Pixels = map.PixelArray, ToWorld = toWorld, Local = local,
+            Center = local ? Vector3.Transform(worldCenter, toLocal) : worldCenter,
+            Radius = radius, R2 = (local ? radius / scale : radius) * (local ? radius / scale : radius), Scale = local ? scale : 1f,
+            Inner = radius * (1f - softness),
             InvSoft = softness > 0f ? 1f / (radius * softness) : 0f, Opacity = Math.Clamp(opacity, 0f, 1f),
-            Paint = color, Source = source, Width = map.Width, Height = map.Height,
+            Paint = color, Paint32 = color.ToColor32(), Source = source, Width = map.Width, Height = map.Height,
         };
-        var box = new Bounds(worldCenter, new Vector3(radius * 2f)).Transformed(Invert(toWorld));
+        var box = new Bounds(worldCenter, new Vector3(radius * 2f)).Transformed(toLocal);
         BeginStroke();
         map.Query(box.min, box.max, ref stroke);
         return EndStroke(stroke.Visited);
@@ -166,6 +171,15 @@ public sealed class PaintableTexture : Component
         BeginStroke();
         map.Query(box.min, box.max, ref stroke);
         return EndStroke(stroke.Visited);
+    }
+
+    private static bool UniformScale(Matrix4x4 m, out float scale)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13); var y = new Vector3(m.M21, m.M22, m.M23); var z = new Vector3(m.M31, m.M32, m.M33);
+        scale = x.Length();
+        float tol = 1e-4f * scale;
+        return scale > 1e-12f && MathF.Abs(y.Length() - scale) < tol && MathF.Abs(z.Length() - scale) < tol
+            && MathF.Abs(Vector3.Dot(x, y)) < tol * scale && MathF.Abs(Vector3.Dot(y, z)) < tol * scale && MathF.Abs(Vector3.Dot(x, z)) < tol * scale;
     }
 
     private static Matrix4x4 Invert(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
@@ -226,9 +240,11 @@ public sealed class PaintableTexture : Component
         public Vector3[] Positions;
         public int[] Pixels;
         public Matrix4x4 ToWorld;
+        public bool Local;
         public Vector3 Center;
-        public float Radius, R2, Inner, InvSoft, Opacity;
+        public float Radius, R2, Scale, Inner, InvSoft, Opacity;
         public Color Paint;
+        public Color32 Paint32;
         public Texture2D? Source;
         public int Width, Height;
         public int Visited;
@@ -236,23 +252,25 @@ public sealed class PaintableTexture : Component
         public void Visit(int texel)
         {
             Visited++;
-            var wp = Vector3.Transform(Positions[texel], ToWorld);
+            var wp = Local ? Positions[texel] : Vector3.Transform(Positions[texel], ToWorld);
             float d2 = Vector3.DistanceSquared(wp, Center);
             if (d2 > R2) return;
             float s = 1f;
-            float d = MathF.Sqrt(d2);
+            float d = MathF.Sqrt(d2) * Scale;
             if (d > Inner) { s = (Radius - d) * InvSoft; if (s <= 0f) return; }
             int pixel = Pixels[texel];
-            Color c = Paint;
+            var paint = Paint32;
+            float alpha = Paint.a;
             if (Source != null)
             {
                 int x = pixel % Width, y = pixel / Width;
-                c = Source.GetPixel(x * Source.width / Width, y * Source.height / Height).ToColor() * Paint;
+                var c = Source.GetPixel(x * Source.width / Width, y * Source.height / Height).ToColor() * Paint;
+                paint = c.ToColor32(); alpha = c.a;
             }
-            float amount = Opacity * s * c.a;
+            float amount = Opacity * s * alpha;
             if (amount <= 0f) return;
             var under = Owner.texture!.Pixels[pixel];
-            Owner.Write(texel, pixel, PaintBlend.Over(under, c.ToColor32(), amount));
+            Owner.Write(texel, pixel, PaintBlend.Over(under, paint, amount));
         }
     }
 

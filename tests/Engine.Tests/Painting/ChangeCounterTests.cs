@@ -31,7 +31,7 @@ public class ChangeCounterTests
     public void Incremental_count_matches_a_full_recount_after_random_strokes(ColorChannels channels, float threshold, int seed)
     {
         var host = new HeadlessHost(64, 64);
-        var body = Body(BodyMeshes.Sphere(0.5f, 32, 16), 96);
+        var body = Body(Primitives.Sphere(0.5f, 32, 16), 96);
         var reference = new Color(0.9f, 0.2f, 0.2f, 1f);
         var counter = body.gameObject.AddComponent<ChangeCounter>(c => { c.color = reference; c.threshold = threshold; c.channels = channels; });
         host.Frame();

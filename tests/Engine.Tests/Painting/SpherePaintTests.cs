@@ -35,6 +35,7 @@ public class SpherePaintTests
         { "cube", new Vector3(0, 0, -0.5f), 0.2f },       // middle of a face
         { "cube", new Vector3(0.5f, 0.5f, -0.5f), 0.3f }, // over a corner: three faces
         { "cube", new Vector3(0, 0, 0), 0.6f },           // from inside: every face
+        { "stretched", new Vector3(0.7f, 0.2f, -0.5f), 0.3f }, // a body scaled 2 × 1 × 1
         { "sphere", new Vector3(0, 0, -0.5f), 0.15f },
         { "sphere", new Vector3(0.35f, 0.35f, 0), 0.25f },
         { "sphere", new Vector3(0, 0.5f, 0), 0.2f },      // the pole
@@ -46,8 +47,10 @@ public class SpherePaintTests
     {
         _ = new HeadlessHost(64, 64);
         const int Size = 128;
-        bool cube = shape == "cube";
-        var body = Body(cube ? BodyMeshes.Cube() : BodyMeshes.Sphere(0.5f, 96, 48), Size);
+        bool cube = shape != "sphere";
+        var body = Body(cube ? BodyMeshes.Cube() : Primitives.Sphere(0.5f, 96, 48), Size);
+        var scale = shape == "stretched" ? new Vector3(2, 1, 1) : Vector3.One;
+        body.transform.localScale = scale;
         var red = new Color(1, 0, 0, 1);
         int changed = body.PaintSphere(center, radius, red);
         Assert.True(changed > 0);
@@ -59,7 +62,7 @@ public class SpherePaintTests
         {
             Vector3? point = cube ? CubePoint(x, y, Size) : SpherePoint(x, y, Size, 0.5f);
             if (point == null) continue;
-            float d = Vector3.Distance(point.Value, center);
+            float d = Vector3.Distance(point.Value * scale, center);
             if (MathF.Abs(d - radius) < tolerance) continue;
             var c = px[y * Size + x];
             if (d < radius) Assert.True(c == new Color32(255, 0, 0, 255), $"texel {x},{y} at {d:0.000} should be painted");
@@ -100,7 +103,7 @@ public class SpherePaintTests
     public void A_stroke_looks_at_texels_in_proportion_to_the_area_it_paints(float radius)
     {
         _ = new HeadlessHost(64, 64);
-        var body = Body(BodyMeshes.Sphere(0.5f, 64, 32), 512);
+        var body = Body(Primitives.Sphere(0.5f, 64, 32), 512);
         int changed = body.PaintSphere(new Vector3(0, 0, -0.5f), radius, Color.red);
         Assert.True(changed > 0);
         Assert.True(body.LastStrokeVisited <= changed * 8 + 400, $"visited {body.LastStrokeVisited} for {changed} painted");
