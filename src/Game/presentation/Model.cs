@@ -1,0 +1,90 @@
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Presentation;
+
+/// <summary>
+/// A low-poly model: one mesh with a sub-mesh per material. It is built once and the mesh is shared by every
+/// copy (two dozen cars, fifty customers); each copy gets its own renderer, so a copy can swap a material.
+/// </summary>
+public sealed class Model
+{
+    private readonly List<(Material material, MeshBuilder builder)> _parts = new();
+    private Mesh? _mesh;
+    private Material[]? _materials;
+    public string Name { get; }
+
+    public Model(string name) { Name = name; }
+
+    /// <summary>The builder for the surfaces drawn with <paramref name="material"/>.</summary>
+    public MeshBuilder Part(Material material)
+    {
+        if (_mesh != null) throw new InvalidOperationException($"Model '{Name}' is already built.");
+        foreach (var (m, b) in _parts) if (ReferenceEquals(m, material)) return b;
+        var nb = new MeshBuilder();
+        _parts.Add((material, nb));
+        return nb;
+    }
+
+    public Mesh Mesh { get { Build(); return _mesh!; } }
+
+    /// <summary>Materials in sub-mesh order.</summary>
+    public IReadOnlyList<Material> Materials { get { Build(); return _materials!; } }
+
+    /// <summary>Index of the sub-mesh drawn with <paramref name="material"/>, or -1.</summary>
+    public int IndexOf(Material material)
+    {
+        Build();
+        for (int i = 0; i < _materials!.Length; i++) if (ReferenceEquals(_materials[i], material)) return i;
+        return -1;
+    }
+
+    private void Build()
+    {
+        if (_mesh != null) return;
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>();
+        var parts = new List<int[]>(); var mats = new List<Material>();
+        foreach (var (m, b) in _parts)
+        {
+            if (b.IsEmpty) continue;
+            parts.Add(b.AppendTo(v, n, uv));
+            mats.Add(m);
+        }
+        var mesh = new Mesh { name = Name };
+        mesh.vertices = v.ToArray();
+        mesh.normals = n.ToArray();
+        mesh.uv = uv.ToArray();
+        var white = new Color32[v.Count];
+        Array.Fill(white, new Color32(255, 255, 255, 255));
+        mesh.colors = white;
+        if (parts.Count == 0) mesh.triangles = Array.Empty<int>();
+        else
+        {
+            mesh.subMeshCount = parts.Count;
+            for (int i = 0; i < parts.Count; i++) mesh.SetTriangles(parts[i], i);
+        }
+        mesh.RecalculateBounds();
+        _mesh = mesh;
+        _materials = mats.ToArray();
+    }
+
+    /// <summary>Makes <paramref name="go"/> draw this model; the renderer gets its own copy of the material list.</summary>
+    public MeshRenderer AddTo(GameObject go)
+    {
+        var mesh = Mesh;
+        var mats = new Material?[_materials!.Length];
+        Array.Copy(_materials, mats, mats.Length);
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
+        return go.AddComponent<MeshRenderer>(r => r.sharedMaterials = mats);
+    }
+
+    /// <summary>Makes a child object named <paramref name="name"/> under <paramref name="parent"/> that draws this model.</summary>
+    public GameObject Spawn(string name, Transform parent, Vector3 localPosition = default, Vector3 localEuler = default)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = localPosition;
+        go.transform.localEulerAngles = localEuler;
+        AddTo(go);
+        return go;
+    }
+}

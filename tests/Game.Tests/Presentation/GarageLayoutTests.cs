@@ -1,0 +1,65 @@
+using System.Numerics;
+using GarageIdle.Engine;
+using GarageIdle.Game.Presentation;
+
+namespace GarageIdle.Game.Tests.Presentation;
+
+public class GarageLayoutTests
+{
+    private static float DistanceToPolyline(Vector2 p, IReadOnlyList<Vector2> loop)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < loop.Count; i++)
+        {
+            var a = loop[i]; var b = loop[(i + 1) % loop.Count];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / Math.Max(1e-9f, ab.LengthSquared()), 0, 1);
+            best = MathF.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Parked_cars_and_the_queue_stay_off_the_track(int map)
+    {
+        var line = TrackShape.For(map).CentreLine(0.5f, 5f);
+        float clearance = GarageLayout.TrackWidth / 2f + 0.3f;
+        for (int k = 0; k < GarageLayout.ParkingSlots; k++)
+        {
+            var s = GarageLayout.ParkingSlot(k);
+            foreach (var (dx, dz) in new[] { (-1, -1), (1, -1), (1, 1), (-1, 1) })
+            {
+                var corner = new Vector2(s.X + dx * GarageLayout.CarWidth / 2, s.Z + dz * GarageLayout.CarLength / 2);
+                Assert.True(DistanceToPolyline(corner, line) > clearance, $"slot {k} corner {corner} touches the track of map {map}");
+            }
+        }
+        foreach (var w in GarageLayout.WaitingPointPositions())
+            Assert.True(DistanceToPolyline(new Vector2(w.X, w.Z), line) > clearance + 0.5f, $"waiting point {w} is on the track of map {map}");
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(720, 1560)]
+    [InlineData(960, 1280)]
+    public void The_whole_garage_fits_between_the_interface_bands(int w, int h)
+    {
+        _ = new HeadlessHost(w, h);
+        var go = new GameObject("Camera");
+        var cam = go.AddComponent<Camera>();
+        go.transform.position = GarageLayout.CameraPosition;
+        go.transform.LookAt(GarageLayout.CameraTarget);
+        var points = GarageLayout.ViewPoints();
+        go.AddComponent<CameraFit>(f => f.points = points).Fit();
+        foreach (var p in points)
+        {
+            var sp = cam.WorldToScreenPoint(p);
+            Assert.True(sp.X >= 0 && sp.X <= w && sp.Y >= 0.08f * h && sp.Y <= 0.92f * h, $"{p} is drawn at {sp} in {w}x{h}");
+        }
+        // A car stays big enough to read.
+        float carPixels = (cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0)) - cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0) + new Vector3(GarageLayout.CarLength, 0, 0))).Length();
+        Assert.True(carPixels > Math.Min(w, h) / 13f, $"a car is {carPixels} px long");
+    }
+}
