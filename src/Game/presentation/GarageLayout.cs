@@ -43,7 +43,7 @@ public static class GarageLayout
     /// <summary>Path of customers who leave: out of the garage's left side and down past the track.</summary>
     public static readonly Vector3[] ReturnCourse =
     {
-        new(-11f, 0, 33f), new(-13.2f, 0, 29.5f), new(-13.6f, 0, 16f), new(-13.6f, 0, 0f), new(-13.6f, 0, -22f),
+        new(-12.2f, 0, 32.4f), new(-13.2f, 0, 29.5f), new(-13.6f, 0, 16f), new(-13.6f, 0, 0f), new(-13.6f, 0, -22f),
     };
 
     /// <summary>Points spread evenly along a polyline, both ends included.</summary>
@@ -67,8 +67,8 @@ public static class GarageLayout
 
     public static Vector3[] WaitingPointPositions() => Spread(QueueCourse, WaitingPoints);
 
-    /// <summary>Where the car-count sign stands, in front of the parking.</summary>
-    public static readonly Vector3 TotalCarSign = new(0, 0, -9.4f);
+    /// <summary>Where the car-count sign stands: right of the stations, beside the queue's tail.</summary>
+    public static readonly Vector3 TotalCarSign = new(11.8f, 0, 31.2f);
 
     /// <summary>The camera: 50° above the horizon, 90 units from the middle of the parking, looking north.</summary>
     public static readonly Vector3 CameraTarget = new(0, 0, 10f);

@@ -44,9 +44,9 @@ public sealed class Model
         if (_mesh != null) return;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>();
         var parts = new List<int[]>(); var mats = new List<Material>();
+        // Empty parts stay as empty sub-meshes, so models built alike keep the same material slots.
         foreach (var (m, b) in _parts)
         {
-            if (b.IsEmpty) continue;
             parts.Add(b.AppendTo(v, n, uv));
             mats.Add(m);
         }

@@ -17,7 +17,11 @@ public static class Palette
     public static Material Unlit(string hex) => Get(hex, ShadingMode.Unlit, default);
 
     /// <summary>A shared lit material that also glows a little (lamps, neon signs).</summary>
-    public static Material Glow(string hex, float strength = 0.6f) => Get(hex, ShadingMode.Lit, Color.Hex(hex) * strength);
+    public static Material Glow(string hex, float strength = 0.6f)
+    {
+        var c = Color.Hex(hex);
+        return Get(hex, ShadingMode.Lit, new Color(c.r * strength, c.g * strength, c.b * strength, 1f));
+    }
 
     private static Material Get(string hex, ShadingMode shading, Color emission)
     {
