@@ -39,6 +39,7 @@ public sealed class Runtime
     internal ObjectRegistry Objects { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
+    internal List<Camera> EnabledCameras { get; } = new();
 
     public IRenderer? Renderer { get; set; }
     public IPointerSystem? PointerSystem { get; set; }

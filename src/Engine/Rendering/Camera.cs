@@ -9,7 +9,8 @@ public enum CameraClearFlags { SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> Cameras = new();
+    // Enabled cameras of the current loop; a loop of its own each, so cameras of an abandoned loop never become main.
+    private static List<Camera> Cameras => Runtime.Current.EnabledCameras;
 
     public bool orthographic { get; set; }
     /// <summary>Half the view height in world units, for orthographic cameras.</summary>

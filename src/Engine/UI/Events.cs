@@ -77,7 +77,8 @@ public static class ExecuteEvents
         var list = _scratch ??= new List<Component>();
         int mark = list.Count;
         // Handlers may add or remove components; call a snapshot.
-        foreach (var c in target.Components) if (c is T && c.isActiveAndEnabled) list.Add(c);
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T && comps[i].isActiveAndEnabled) list.Add(comps[i]);
         int count = list.Count - mark;
         try
         {
@@ -103,7 +104,8 @@ public static class ExecuteEvents
 
     public static bool CanHandleEvent<T>(GameObject go) where T : class, IEventSystemHandler
     {
-        foreach (var c in go.Components) if (c is T && c.isActiveAndEnabled) return true;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is T && comps[i].isActiveAndEnabled) return true;
         return false;
     }
 

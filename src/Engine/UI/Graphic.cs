@@ -68,7 +68,7 @@ public struct UIVertex
 }
 
 /// <summary>Collects the triangles a graphic is made of, in the graphic's local space.</summary>
-public sealed class MeshBuilder
+public sealed class UIMeshBuilder
 {
     public readonly List<UIVertex> Vertices = new();
     public readonly List<int> Indices = new();
@@ -116,7 +116,7 @@ public abstract class Graphic : Component, IColorTarget
     public virtual Texture2D? mainTexture => null;
 
     /// <summary>Adds this graphic's triangles in local space (colours already include <see cref="color"/>).</summary>
-    protected internal abstract void PopulateMesh(MeshBuilder mb);
+    protected internal abstract void PopulateMesh(UIMeshBuilder mb);
 
     /// <summary>Fine test of a local point that already lies inside the rectangle.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
@@ -175,7 +175,7 @@ public sealed class RawImage : Graphic
     public Rect uvRect { get; set; } = new(0, 0, 1, 1);
     public override Texture2D? mainTexture => texture;
 
-    protected internal override void PopulateMesh(MeshBuilder mb)
+    protected internal override void PopulateMesh(UIMeshBuilder mb)
     {
         var r = rectTransform.rect;
         var uv = uvRect;

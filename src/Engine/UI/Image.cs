@@ -77,7 +77,7 @@ public sealed class Image : Graphic, ILayoutElement
         return r;
     }
 
-    protected internal override void PopulateMesh(MeshBuilder mb)
+    protected internal override void PopulateMesh(UIMeshBuilder mb)
     {
         var r = GetDrawingRect();
         var s = activeSprite;
@@ -96,19 +96,19 @@ public sealed class Image : Graphic, ILayoutElement
         }
     }
 
-    private void Sliced(MeshBuilder mb, Rect r, Sprite s, Rect uv)
+    private void Sliced(UIMeshBuilder mb, Rect r, Sprite s, Rect uv)
     {
         float k = PixelsPerUnit * MathF.Max(0.01f, pixelsPerUnitMultiplier);
         // Borders in local units; shrunk together when the rectangle is smaller than both edges.
         float bl = s.border.X / k, bb = s.border.Y / k, br = s.border.Z / k, bt = s.border.W / k;
         if (bl + br > r.width && bl + br > 0) { float f = r.width / (bl + br); bl *= f; br *= f; }
         if (bb + bt > r.height && bb + bt > 0) { float f = r.height / (bb + bt); bb *= f; bt *= f; }
-        float[] xs = { r.xMin, r.xMin + bl, r.xMax - br, r.xMax };
-        float[] ys = { r.yMin, r.yMin + bb, r.yMax - bt, r.yMax };
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + bl, r.xMax - br, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bb, r.yMax - bt, r.yMax };
         float tw = s.texture.width, th = s.texture.height;
         // Texture columns left to right, rows bottom to top (v grows downwards).
-        float[] us = { uv.x, uv.x + s.border.X / tw, uv.xMax - s.border.Z / tw, uv.xMax };
-        float[] vs = { uv.yMax, uv.yMax - s.border.Y / th, uv.y + s.border.W / th, uv.y };
+        Span<float> us = stackalloc float[] { uv.x, uv.x + s.border.X / tw, uv.xMax - s.border.Z / tw, uv.xMax };
+        Span<float> vs = stackalloc float[] { uv.yMax, uv.yMax - s.border.Y / th, uv.y + s.border.W / th, uv.y };
         for (int yi = 0; yi < 3; yi++)
             for (int xi = 0; xi < 3; xi++)
             {
@@ -117,7 +117,7 @@ public sealed class Image : Graphic, ILayoutElement
             }
     }
 
-    private void Filled(MeshBuilder mb, Rect r, Rect uv)
+    private void Filled(UIMeshBuilder mb, Rect r, Rect uv)
     {
         float f = _fillAmount;
         if (f <= 0f) return;
@@ -172,14 +172,16 @@ public sealed class Image : Graphic, ILayoutElement
     }
 
     /// <summary>A fan from <paramref name="c"/> over the part of the rectangle between two angles (degrees).</summary>
-    private static void RadialFan(MeshBuilder mb, Rect r, Rect uv, Vector2 c, float a0, float sweep, Color col)
+    private static void RadialFan(UIMeshBuilder mb, Rect r, Rect uv, Vector2 c, float a0, float sweep, Color col)
     {
         float a1 = a0 + sweep;
-        var pts = new List<Vector2> { EdgePoint(r, c, a0) };
+        Span<Vector2> pts = stackalloc Vector2[6];
+        int np = 0;
+        pts[np++] = EdgePoint(r, c, a0);
         Span<float> cornerD = stackalloc float[4];
         Span<int> order = stackalloc int[4];
         int n = 0;
-        Vector2[] corners = { new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax) };
+        Span<Vector2> corners = stackalloc Vector2[] { new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax) };
         for (int k = 0; k < 4; k++)
         {
             var d = corners[k] - c;
@@ -195,12 +197,12 @@ public sealed class Image : Graphic, ILayoutElement
                 (cornerD[j], cornerD[j - 1]) = (cornerD[j - 1], cornerD[j]);
                 (order[j], order[j - 1]) = (order[j - 1], order[j]);
             }
-        for (int i = 0; i < n; i++) pts.Add(corners[order[i]]);
-        pts.Add(EdgePoint(r, c, a1));
+        for (int i = 0; i < n; i++) pts[np++] = corners[order[i]];
+        pts[np++] = EdgePoint(r, c, a1);
         int ci = mb.AddVert(c, col, MapUv(r, uv, c));
         int first = mb.Vertices.Count;
-        foreach (var p in pts) mb.AddVert(p, col, MapUv(r, uv, p));
-        for (int i = 0; i < pts.Count - 1; i++) mb.AddTriangle(ci, first + i, first + i + 1);
+        for (int i = 0; i < np; i++) mb.AddVert(pts[i], col, MapUv(r, uv, pts[i]));
+        for (int i = 0; i < np - 1; i++) mb.AddTriangle(ci, first + i, first + i + 1);
     }
 
     /// <summary>Where a ray from <paramref name="c"/> at <paramref name="deg"/> leaves the rectangle.</summary>
@@ -225,6 +227,6 @@ public sealed class Image : Graphic, ILayoutElement
         return new Vector2(uv.x + u * uv.width, uv.y + v * uv.height);
     }
 
-    private void AddMapped(MeshBuilder mb, Rect r, Rect uv, float x0, float y0, float x1, float y1) =>
+    private void AddMapped(UIMeshBuilder mb, Rect r, Rect uv, float x0, float y0, float x1, float y1) =>
         mb.AddQuad(x0, y0, x1, y1, color, MapUv(r, uv, new Vector2(x0, y1)), MapUv(r, uv, new Vector2(x1, y0)));
 }

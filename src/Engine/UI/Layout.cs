@@ -385,8 +385,10 @@ public static class LayoutSystem
         for (int axis = 0; axis < 2; axis++)
         {
             for (int i = order.Count - 1; i >= 0; i--)
-                foreach (var c in order[i].gameObject.Components)
-                    if (c is LayoutGroup g && g.isActiveAndEnabled) g.CalculateLayoutInput(axis);
+            {
+                var comps = order[i].gameObject.Components;
+                for (int k = 0; k < comps.Count; k++) if (comps[k] is LayoutGroup g && g.isActiveAndEnabled) g.CalculateLayoutInput(axis);
+            }
             for (int i = 0; i < order.Count; i++)
             {
                 var comps = order[i].gameObject.Components;

@@ -90,11 +90,43 @@ public sealed class Text : Graphic, ILayoutElement
         return r;
     }
 
+    private (int version, int gen) _prefWidthKey = (-1, -1);
+    private (int version, float width, int gen) _prefHeightKey = (-1, 0, -1);
+    private float _prefWidth, _prefHeight;
+    private readonly TextLayoutResult _measure = new();
+
     /// <summary>Width of the text on one line per paragraph, at its own size.</summary>
-    public float preferredWidth => LayoutFor(new Vector2(float.MaxValue / 4, float.MaxValue / 4), false).Size.X;
+    public float preferredWidth
+    {
+        get
+        {
+            var key = (_version, FontProvider.Generation);
+            if (_prefWidthKey != key)
+            {
+                TextLayout.Layout(Spans, Settings(new Vector2(float.MaxValue / 4, float.MaxValue / 4), false, false), Metrics, _measure);
+                _prefWidth = _measure.Size.X;
+                _prefWidthKey = key;
+            }
+            return _prefWidth;
+        }
+    }
 
     /// <summary>Height of the text wrapped to the current width, at its own size.</summary>
-    public float preferredHeight => LayoutFor(new Vector2(rectTransform.rect.width, float.MaxValue / 4), true).Size.Y;
+    public float preferredHeight
+    {
+        get
+        {
+            float w = rectTransform.rect.width;
+            var key = (_version, w, FontProvider.Generation);
+            if (_prefHeightKey != key)
+            {
+                TextLayout.Layout(Spans, Settings(new Vector2(w, float.MaxValue / 4), true, false), Metrics, _measure);
+                _prefHeight = _measure.Size.Y;
+                _prefHeightKey = key;
+            }
+            return _prefHeight;
+        }
+    }
 
     float ILayoutElement.minWidth => 0;
     float ILayoutElement.minHeight => 0;
@@ -103,7 +135,7 @@ public sealed class Text : Graphic, ILayoutElement
     int ILayoutElement.layoutPriority => 0;
 
     /// <summary>Glyphs are drawn by the backend from the runs; only inline pictures are triangles.</summary>
-    protected internal override void PopulateMesh(MeshBuilder mb) { }
+    protected internal override void PopulateMesh(UIMeshBuilder mb) { }
 
     /// <summary>Converts a point from text space (top-left origin, y down) to the element's local space.</summary>
     public Vector2 TextToLocal(Vector2 p)

@@ -64,7 +64,7 @@ public sealed class UIDrawList
     public readonly List<int> Indices = new();
     public readonly List<UIGlyphRun> Runs = new();
 
-    private readonly MeshBuilder _mb = new();
+    private readonly UIMeshBuilder _mb = new();
     private readonly List<Vector2> _offsets = new();
     private readonly List<Shadow> _shadows = new();
     private float _screenH;
@@ -164,7 +164,7 @@ public sealed class UIDrawList
         foreach (var v in _mb.Vertices)
         {
             var c = v.color;
-            if (effect != null) c = new Color(effect.effectColor.r, effect.effectColor.g, effect.effectColor.b, effect.effectColor.a * (effect.useGraphicAlpha ? c.a : 1f));
+            c = EffectColor(effect, c);
             var p = ToOut(new Vector2(v.position.X + offset.X, v.position.Y + offset.Y));
             x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
             Vertices.Add(new UIVertex(p, c * tint, v.uv));
@@ -174,6 +174,14 @@ public sealed class UIDrawList
         int i0 = Indices.Count;
         foreach (var i in _mb.Indices) Indices.Add(v0 + i);
         Commands.Add(new UIDrawCommand { Kind = UIDrawKind.Triangles, Source = g, Texture = tex, IndexStart = i0, IndexCount = Indices.Count - i0, Clipped = clipped, Clip = clip });
+    }
+
+    /// <summary>The colour a shadow copy of something coloured <paramref name="c"/> is drawn in.</summary>
+    private static Color EffectColor(Shadow? effect, Color c)
+    {
+        if (effect == null) return c;
+        var e = effect.effectColor;
+        return new Color(e.r, e.g, e.b, e.a * (effect.useGraphicAlpha ? c.a : 1f));
     }
 
     private void EmitText(Text text, Color tint, bool clipped, Rect clip)
@@ -194,10 +202,9 @@ public sealed class UIDrawList
             if (!sh.isActiveAndEnabled) continue;
             _offsets.Clear();
             sh.GetOffsets(_offsets);
-            foreach (var off in _offsets)
-                AddRuns(text, layout, off, c => new Color(sh.effectColor.r, sh.effectColor.g, sh.effectColor.b, sh.effectColor.a * (sh.useGraphicAlpha ? c.a : 1f)) * tint, scale, rot, right, down, clipped, clip);
+            foreach (var off in _offsets) AddRuns(text, layout, off, sh, tint, scale, rot, right, down, clipped, clip);
         }
-        AddRuns(text, layout, Vector2.Zero, c => c * tint, scale, rot, right, down, clipped, clip);
+        AddRuns(text, layout, Vector2.Zero, null, tint, scale, rot, right, down, clipped, clip);
 
         var sheet = text.spriteSheet;
         if (sheet == null) return;
@@ -214,7 +221,7 @@ public sealed class UIDrawList
         }
     }
 
-    private void AddRuns(Text text, TextLayoutResult layout, Vector2 offset, Func<Color, Color> colorOf, float scale, float rot,
+    private void AddRuns(Text text, TextLayoutResult layout, Vector2 offset, Shadow? effect, Color tint, float scale, float rot,
         Vector3 right, Vector3 down, bool clipped, Rect clip)
     {
         int r0 = Runs.Count;
@@ -227,7 +234,7 @@ public sealed class UIDrawList
             Runs.Add(new UIGlyphRun
             {
                 Text = run.Text, Font = text.font, Origin = ToOut(local), FontSize = run.FontSize * scale, Rotation = rot,
-                Right = right, Down = down, Color = colorOf(c), Bold = run.Bold, Italic = run.Italic,
+                Right = right, Down = down, Color = EffectColor(effect, c) * tint, Bold = run.Bold, Italic = run.Italic,
             });
         }
         if (Runs.Count > r0)

@@ -70,4 +70,15 @@ public class CameraTests
         host.Release(new Vector2(5, 5));
         Assert.Equal(new[] { "down", "up", "click", "down", "up" }, log.Events);
     }
+
+    [Fact]
+    public void Cameras_of_an_earlier_loop_are_not_main_in_a_new_one()
+    {
+        new HeadlessHost();
+        MakeCamera(false);
+        Assert.NotNull(Camera.main);
+        new HeadlessHost();
+        Assert.Null(Camera.main);
+        Assert.Empty(Camera.allCameras);
+    }
 }

@@ -10,7 +10,7 @@ public class ImageTests
         var ui = new UiFixture();
         var img = ui.Image("fill", size ?? new Vector2(200, 200), Vector2.Zero);
         img.type = ImageType.Filled; img.fillMethod = method; img.fillOrigin = origin; img.fillClockwise = clockwise; img.fillAmount = amount;
-        var mb = new MeshBuilder();
+        var mb = new UIMeshBuilder();
         img.PopulateMesh(mb);
         float area = 0;
         for (int i = 0; i < mb.Indices.Count; i += 3)
@@ -71,7 +71,7 @@ public class ImageTests
         var sprite = UISprites.RoundedRect(12);
         var img = ui.Image("panel", new Vector2(300, 100), Vector2.Zero);
         img.sprite = sprite; img.type = ImageType.Sliced;
-        var mb = new MeshBuilder();
+        var mb = new UIMeshBuilder();
         img.PopulateMesh(mb);
         Assert.Equal(9 * 4, mb.Vertices.Count);
         var xs = mb.Vertices.Select(v => v.position.X).Distinct().OrderBy(x => x).ToArray();

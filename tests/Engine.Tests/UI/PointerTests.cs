@@ -138,14 +138,10 @@ public class PointerTests
         var tap = box.AddComponent<TapCounter>();
         ui.Image("hud", new Vector2(300, 300), Vector2.Zero, raycast: raycast);
         if (canvasOff) ui.Canvas.enabled = false;
-        try
-        {
-            ui.Host.Input.MoveTo(Center); ui.Host.Frame();
-            Assert.Equal(overUi, EventSystem.IsPointerOverGameObject());
-            ui.Host.Click(Center);
-            Assert.Equal(blocked ? 0 : 1, tap.Downs);
-        }
-        finally { camGo.SetActive(false); } // the camera list outlives the loop; leave no main camera behind
+        ui.Host.Input.MoveTo(Center); ui.Host.Frame();
+        Assert.Equal(overUi, EventSystem.IsPointerOverGameObject());
+        ui.Host.Click(Center);
+        Assert.Equal(blocked ? 0 : 1, tap.Downs);
     }
 
     private sealed class TapCounter : Component
