@@ -37,6 +37,7 @@ public static class Launcher
         var rt = host.Runtime;
         if (!options.Headless) rt.Application.isHeadless = false;
         rt.Application.persistentDataPath = dataDir;
+        GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
         GameScenes.RegisterAll(rt.Scenes);
 
         string first = options.Scene ?? GameScenes.FirstScene;

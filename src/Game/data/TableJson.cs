@@ -1,0 +1,97 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace GarageIdle.Game.Data;
+
+/// <summary>
+/// Reads table texts into records. Members are matched by exact field name, unknown members are skipped,
+/// enumerations are plain integers, and a missing member keeps the field's initial value. A null where a
+/// text or an int list is expected reads as "" or an empty list, so no field is ever left without a value.
+/// </summary>
+public static class TableJson
+{
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions
+        {
+            IncludeFields = true,
+            PropertyNameCaseInsensitive = false,
+            NumberHandling = JsonNumberHandling.Strict,
+            ReadCommentHandling = JsonCommentHandling.Disallow,
+            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+        };
+        o.Converters.Add(new NullAsEmptyString());
+        o.Converters.Add(new NullAsEmptyIntList());
+        o.MakeReadOnly(populateMissingResolver: true);
+        return o;
+    }
+
+    /// <summary>Parses a table text; on failure returns false with a one-line reason and leaves <paramref name="value"/> null.</summary>
+    public static bool TryParse<T>(string text, out T? value, out string reason) where T : class
+    {
+        value = null;
+        try
+        {
+            using (var doc = JsonDocument.Parse(text))
+            {
+                if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    reason = $"expected a JSON object, found {doc.RootElement.ValueKind}";
+                    return false;
+                }
+            }
+            value = JsonSerializer.Deserialize<T>(text, Options);
+            if (value == null) { reason = "the text is null"; return false; }
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            value = null;
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    private sealed class NullAsEmptyString : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+            reader.TokenType switch
+            {
+                JsonTokenType.Null => "",
+                JsonTokenType.String => reader.GetString() ?? "",
+                _ => throw new JsonException($"expected a string, found {reader.TokenType}"),
+            };
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
+    }
+
+    private sealed class NullAsEmptyIntList : JsonConverter<List<int>>
+    {
+        public override bool HandleNull => true;
+        public override List<int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var list = new List<int>();
+            if (reader.TokenType == JsonTokenType.Null) return list;
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected an array of integers, found {reader.TokenType}");
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v)) throw new JsonException($"expected an integer, found {reader.TokenType}");
+                list.Add(v);
+            }
+            return list;
+        }
+
+        public override void Write(Utf8JsonWriter writer, List<int> value, JsonSerializerOptions options)
+        {
+            writer.WriteStartArray();
+            foreach (var v in value) writer.WriteNumberValue(v);
+            writer.WriteEndArray();
+        }
+    }
+}

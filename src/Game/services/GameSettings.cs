@@ -1,0 +1,34 @@
+using System.Text.Json;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Services;
+
+/// <summary>
+/// Operator settings in settings.json of the data folder: the remote-configuration address and the analytics
+/// switch. A missing file means defaults; a damaged one is logged and read as defaults.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>Address of the remote configuration (a JSON object of table texts); empty for none.</summary>
+    public string remoteConfigUrl { get; set; } = "";
+    /// <summary>Whether analytics events are written to the data folder.</summary>
+    public bool analytics { get; set; } = true;
+
+    public static GameSettings Load(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        if (!File.Exists(path)) return new GameSettings();
+        try
+        {
+            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
+                   ?? new GameSettings();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path} ignored: {e.Message}");
+            return new GameSettings();
+        }
+    }
+}
