@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace GarageIdle.Engine.Painting;
 
 /// <summary>
@@ -24,7 +26,22 @@ public sealed class ChangeCounter : Component
     /// <summary>Channels compared; alpha alone counts coverage whatever colour was sprayed.</summary>
     public ColorChannels channels { get => _channels; set { _channels = value; Reconfigure(); } }
 
-    /// <summary>Texels that still differ, and texels on the body.</summary>
+    /// <summary>
+    /// Which texels count, by where they lie on the body (mesh-space position and normal); every texel when not set.
+    /// Parts of a body that no tool can reach (an underside, a roof under a glass cabin) are left out this way, so
+    /// the work can be finished. Setting it recounts.
+    /// </summary>
+    public Func<Vector3, Vector3, bool>? countsWhere
+    {
+        get => _countsWhere;
+        set { _countsWhere = value; _mask = null; _maskMap = null; if (counted) Recount(); }
+    }
+
+    private Func<Vector3, Vector3, bool>? _countsWhere;
+    private bool[]? _mask;
+    private TexelMap? _maskMap;
+
+    /// <summary>Texels that still differ, and texels on the body (that count).</summary>
     public int count { get; private set; }
     public int total { get; private set; }
     /// <summary>Whether a full count has been taken.</summary>
@@ -84,19 +101,32 @@ public sealed class ChangeCounter : Component
         var map = p.Map; // may itself ask for a recount after rebuilding; that recount is this one
         var px = p.texture.Pixels;
         var pixels = map.PixelArray; var interior = map.InteriorArray;
-        int differ = 0;
+        if (_countsWhere != null && _maskMap != map)
+        {
+            _mask = new bool[pixels.Length];
+            var pos = map.PositionArray; var nrm = map.NormalArray;
+            for (int i = 0; i < pixels.Length; i++) _mask[i] = interior[i] && _countsWhere(pos[i], nrm[i]);
+            _maskMap = map;
+        }
+        var mask = _countsWhere != null ? _mask : null;
+        int differ = 0, all = 0;
         for (int i = 0; i < pixels.Length; i++)
-            if (interior[i] && Differs(px[pixels[i]])) differ++;
+        {
+            if (!interior[i] || (mask != null && !mask[i])) continue;
+            all++;
+            if (Differs(px[pixels[i]])) differ++;
+        }
         count = differ;
-        total = map.InteriorCount;
+        total = all;
         counted = true;
     }
 
     private bool Differs(Color32 c) => PaintBlend.Difference(c, _ref, _channels) > _limit;
 
-    internal void OnTexelChanged(Color32 before, Color32 after)
+    internal void OnTexelChanged(int texel, Color32 before, Color32 after)
     {
         if (!counted) return;
+        if (_countsWhere != null && _mask != null && !_mask[texel]) return;
         bool was = Differs(before), now = Differs(after);
         if (was != now) count += now ? 1 : -1;
     }

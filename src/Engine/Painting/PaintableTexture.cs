@@ -215,7 +215,7 @@ public sealed class PaintableTexture : Component
         if (x < _dx0) _dx0 = x; if (x > _dx1) _dx1 = x;
         if (y < _dy0) _dy0 = y; if (y > _dy1) _dy1 = y;
         if (_map!.InteriorArray[texel])
-            for (int i = 0; i < _counters.Count; i++) _counters[i].OnTexelChanged(old, c);
+            for (int i = 0; i < _counters.Count; i++) _counters[i].OnTexelChanged(texel, old, c);
     }
 
     internal void AddCounter(ChangeCounter c) { if (!_counters.Contains(c)) _counters.Add(c); }

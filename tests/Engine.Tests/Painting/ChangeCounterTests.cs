@@ -90,4 +90,27 @@ public class ChangeCounterTests
         body.PaintSphere(new Vector3(0, 0, -0.5f), 5f, Color.red);
         Assert.Equal(0, bar.count);
     }
+
+    [Fact]
+    public void Texels_left_out_by_place_never_count_and_strokes_there_change_nothing()
+    {
+        var host = new HeadlessHost(64, 64);
+        var body = Body(BodyMeshes.Cube(), 64);
+        var counter = body.gameObject.AddComponent<ChangeCounter>(c => { c.color = Color.red; c.channels = ColorChannels.A; });
+        host.Frame();
+        int all = counter.total;
+        // Leave out the underside: the body can then be finished from above and the sides.
+        counter.countsWhere = (_, n) => n.Y > -0.5f;
+        Assert.InRange(counter.total, all * 5 / 6 - 40, all * 5 / 6 + 40);
+        Assert.Equal(counter.total, counter.count);
+        body.PaintSphere(new Vector3(0, -0.5f, 0), 0.3f, Color.red);
+        Assert.Equal(counter.total, counter.count);
+        body.PaintSphere(new Vector3(0, 0.5f, 0), 0.3f, Color.red);
+        Assert.True(counter.count < counter.total);
+        foreach (var p in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+            body.PaintSphere(p * 0.5f, 1.2f, Color.red);
+        Assert.True(counter.ratio > 0f && counter.ratio < 0.02f, $"ratio {counter.ratio}");
+        counter.countsWhere = null;
+        Assert.Equal(all, counter.total);
+    }
 }
