@@ -7,6 +7,8 @@ namespace GarageIdle.Engine;
 /// <c>Sequence.Create().Append(a).Join(b).AppendInterval(0.5f).AppendCallback(Done).SetLoops(-1)</c>.
 /// Each tween takes its start value when the timeline first reaches it. Sequences nest; an endless tween inside one
 /// plays once. Restart and incremental loops rewind the children; yoyo loops play the timeline backwards.
+/// A sequence belongs to the object of the first tween added (or the one given to <see cref="SetLink"/> first): it ends
+/// when that object is destroyed and answers its kill and pause calls. Steps on other destroyed objects are skipped.
 /// </summary>
 public readonly struct Sequence
 {

@@ -37,7 +37,8 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>
     /// Playback speed: 2 plays twice as fast. Changing it mid-way keeps the target where it is and only changes how fast
-    /// the rest plays. Setting it stops a running <see cref="SpeedTo"/>.
+    /// the rest plays. Setting it stops a running <see cref="SpeedTo"/>. On a handle held in a list, call
+    /// <see cref="SetSpeed"/> (C# cannot assign a property of a list element that is a struct).
     /// </summary>
     public float timeScale
     {

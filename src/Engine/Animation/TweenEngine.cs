@@ -466,6 +466,7 @@ public sealed class TweenEngine : IFrameSystem
         if (child.SpeedDriver != null && IsAlive(child.SpeedDriver, child.SpeedDriverSerial)) Kill(child.SpeedDriver);
         child.State = TweenState.Nested;
         child.Parent = s;
+        s.Owner ??= child.Owner; // a sequence belongs to the first object it moves, unless linked elsewhere
         child.SeqStart = at;
         if (!asJoin) s.LastAppendStart = at;
         int pos = s.Children.Count;

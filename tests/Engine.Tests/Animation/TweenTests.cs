@@ -359,6 +359,7 @@ public class TweenTests
         bool completed = false, killed = false;
         var tw = t.MoveLocalX(10f, 1f).OnComplete(() => completed = true).OnKill(() => killed = true);
         var seq = Sequence.Create().Append(other.MoveLocalX(1f, 1f)).Append(t.ScaleTo(3f, 1f));
+        var rocking = Sequence.Create().Append(t.PunchRotation(new Vector3(0, 0, 10), 0.5f)).SetLoops(-1);
         var mat = new Material();
         var linked = mat.ColorTo(Color.red, 1f).SetLink(t.gameObject);
         host.Frame();
@@ -367,6 +368,7 @@ public class TweenTests
         host.Frame();
         Assert.False(tw.IsActive);
         Assert.False(linked.IsActive);
+        Assert.False(rocking.IsActive); // an endless sequence of the object ends with it
         host.Frames(10);
         Assert.False(completed);
         Assert.True(killed);
