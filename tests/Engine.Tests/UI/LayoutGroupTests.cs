@@ -37,10 +37,13 @@ public class LayoutGroupTests
         Assert.Equal(new Rect(10, 30, 370, 50), FromTopLeft(kids[0]));
         Assert.Equal(new Rect(10, 85, 370, 70), FromTopLeft(kids[1]));
 
-        // New rows show up in the next layout, as the shop's sections rely on.
+        // New rows show up in the next layout, as the shop's sections rely on, or at once when asked.
         Children(box, (100, 20));
         ui.Host.Frame();
         Assert.Equal(195 + 5 + 20, box.rect.height);
+        Children(box, (100, 10));
+        LayoutRebuilder.ForceRebuildLayoutImmediate(box);
+        Assert.Equal(220 + 5 + 10, box.rect.height);
     }
 
     [Theory]

@@ -194,4 +194,54 @@ public class PointerTests
         Assert.Equal(cb.disabledColor, g.canvasRendererColor);
         Assert.Equal(Color.white, g.color);   // the tint never overwrites the colour game code sets
     }
+
+    [Theory]
+    // point from the canvas centre (Y up) -> hit the rotated bar, hit the scaled child
+    [InlineData(0, 150, true, false)]
+    [InlineData(150, 0, false, false)]
+    [InlineData(0, -190, true, false)]
+    [InlineData(0, 300, false, true)]
+    [InlineData(0, 420, false, false)]
+    public void Hits_follow_rotation_and_scale_of_nested_elements(float x, float y, bool bar, bool child)
+    {
+        var ui = new UiFixture();
+        var b = ui.Image("bar", new Vector2(400, 100), Vector2.Zero);
+        b.transform.localEulerAngles = new Vector3(0, 0, 90);            // now 100 wide, 400 tall
+        var holder = UIFactory.Create("holder", ui.Root, new Vector2(10, 10), new Vector2(0, 300));
+        holder.localScale = new Vector3(2, 2, 1);
+        ui.Image("child", new Vector2(50, 50), Vector2.Zero, holder);  // 100 x 100 on screen around y = 300
+        var hit = EventSystem.current.Raycast(ui.Screen(new Vector2(x, y)));
+        Assert.Equal(bar, hit.gameObject?.name == "bar");
+        Assert.Equal(child, hit.gameObject?.name == "child");
+    }
+
+    [Fact]
+    public void World_space_canvas_takes_hits_through_the_camera()
+    {
+        var ui = new UiFixture();
+        var camGo = new GameObject("cam") { tag = "MainCamera" };
+        camGo.transform.position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>();
+        var board = new GameObject("board", null, RectTransform.Factory);
+        board.AddComponent<Canvas>(c => c.renderMode = RenderMode.WorldSpace);
+        var brt = (RectTransform)board.transform;
+        brt.sizeDelta = new Vector2(1000, 1000);
+        brt.localScale = new Vector3(0.01f, 0.01f, 0.01f);                  // 10 x 10 world units
+        int clicks = 0;
+        var b = UIFactory.CreateButton("sign", brt, new Vector2(200, 200), () => clicks++);
+        ((RectTransform)b.transform).anchoredPosition = new Vector2(300, 0);  // 3 units right of the middle
+        var cam = camGo.GetComponent<Camera>()!;
+        var onSign = cam.WorldToScreenPoint(new Vector3(3, 0, 0));
+        Assert.True(RectTransformUtility.RectangleContainsScreenPoint((RectTransform)b.transform, new Vector2(onSign.X, onSign.Y), cam));
+        Assert.False(RectTransformUtility.RectangleContainsScreenPoint((RectTransform)b.transform, Center, cam));
+        ui.Host.Click(new Vector2(onSign.X, onSign.Y));
+        ui.Host.Click(Center);
+        Assert.Equal(1, clicks);
+        var list = new UIDrawList();
+        list.Build(ui.Host.Runtime);
+        var batch = list.Canvases.First(c => c.Canvas.gameObject == board);
+        Assert.True(batch.WorldSpace);
+        Assert.Same(cam, batch.Camera);
+        Assert.Equal(0, list.Canvases.IndexOf(batch));                       // behind the screen canvases
+    }
 }
