@@ -110,7 +110,7 @@ public sealed class HitScreen : PaintEmitter
     protected internal override void Update()
     {
         bool down = Input.GetMouseButtonDown(0);
-        if (down) _pressValid = !(Runtime.Current.PointerSystem?.IsPointerOverUI(0) ?? false);
+        if (down) _pressValid = !(Runtime.Current.PointerSystem?.IsPointerOverUI(UI.EventSystem.MousePointerId) ?? false);
         if (!_pressValid || !(down || (whileHeld && Input.GetMouseButton(0)))) return;
         var cam = camera ?? Camera.main;
         if (cam == null) return;

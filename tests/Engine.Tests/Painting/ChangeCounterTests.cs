@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine.Painting;
+using GarageIdle.Engine.UI;
 using static GarageIdle.Engine.Tests.Painting.PaintBodies;
 
 namespace GarageIdle.Engine.Tests.Painting;
@@ -112,5 +113,35 @@ public class ChangeCounterTests
         Assert.True(counter.ratio > 0f && counter.ratio < 0.02f, $"ratio {counter.ratio}");
         counter.countsWhere = null;
         Assert.Equal(all, counter.total);
+    }
+
+    [Fact]
+    public void Coverage_bar_shows_the_share_done_of_its_counters_as_fill_and_whole_percents()
+    {
+        var host = new HeadlessHost(1080, 1920);
+        var a = Body(BodyMeshes.Cube(), 32, name: "A");
+        var b = Body(BodyMeshes.Cube(), 64, position: new Vector3(5, 0, 0), name: "B");
+        var ca = a.gameObject.AddComponent<ChangeCounter>(c => c.channels = ColorChannels.A);
+        var cb = b.gameObject.AddComponent<ChangeCounter>(c => c.channels = ColorChannels.A);
+        var canvas = UIFactory.CreateCanvas();
+        var fill = UIFactory.CreateImage("SandingFill", canvas.transform, new Vector2(400, 40));
+        fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Horizontal;
+        var label = UIFactory.CreateText("Count", canvas.transform, new Vector2(200, 40), "");
+        var bar = fill.gameObject.AddComponent<CoverageBar>(x => { x.counters.Add(ca); x.counters.Add(cb); x.text = label; });
+        Assert.Equal(0f, bar.coverage); // nothing counted yet
+        host.Frame();
+        Assert.Equal(0f, fill.fillAmount);
+        Assert.Equal("0%", label.text);
+
+        b.PaintSphere(new Vector3(5, 0, 0), 2f, Color.green); // the bigger body, all of it
+        host.Frame();
+        float expected = cb.total / (float)(ca.total + cb.total);
+        Assert.Equal(expected, fill.fillAmount, 5);
+        Assert.Equal($"{(int)(expected * 100)}%", label.text);
+
+        a.PaintSphere(Vector3.Zero, 2f, Color.green);
+        host.Frame();
+        Assert.Equal(1f, fill.fillAmount);
+        Assert.Equal("100%", label.text);
     }
 }

@@ -108,6 +108,28 @@ public class PaintToolTests
     }
 
     [Fact]
+    public void Screen_hits_ignore_presses_that_begin_over_the_interface()
+    {
+        var host = new HeadlessHost(400, 400);
+        Body(BodyMeshes.Cube(), 32, collider: true);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -5);
+        var stamp = new GameObject("DecalMachine");
+        var hitScreen = stamp.AddComponent<HitScreen>(h => { h.camera = cam; h.whileHeld = true; });
+        var canvas = GarageIdle.Engine.UI.UIFactory.CreateCanvas();
+        var button = GarageIdle.Engine.UI.UIFactory.CreateImage("Button", canvas.transform, new Vector2(300, 300));
+        host.Frame();
+        host.Press(new Vector2(200, 200));
+        host.Drag(new Vector2(201, 200));
+        host.Release();
+        Assert.Equal(0, hitScreen.HitCount);
+        button.gameObject.SetActive(false);
+        host.Press(new Vector2(200, 200));
+        host.Drag(new Vector2(201, 200));
+        Assert.Equal(2, hitScreen.HitCount); // held: every frame
+    }
+
+    [Fact]
     public void A_decal_never_reaches_surfaces_facing_away_or_beyond_its_depth()
     {
         _ = new HeadlessHost(64, 64);
