@@ -201,16 +201,17 @@ public static class TextLayout
         foreach (var l in lines) widest = MathF.Max(widest, l.Width);
         r.Size = new Vector2(widest, total);
 
-        // Lines that do not fit entirely are dropped when truncating.
+        // Lines that do not fit entirely are dropped when truncating; the first line always shows, so a label set a
+        // little too small still reads.
         int shown = lines.Count;
         r.Truncated = false;
         if (s.verticalOverflow == VerticalWrapMode.Truncate)
         {
             float y = 0;
-            for (int i = 0; i < lines.Count; i++)
+            for (int i = 1; i < lines.Count; i++)
             {
+                y += lines[i - 1].Height * s.lineSpacing;
                 if (y + lines[i].Height > s.extents.Y + 0.01f) { shown = i; r.Truncated = true; break; }
-                y += lines[i].Height * s.lineSpacing;
             }
         }
         r.LineCount = shown;

@@ -107,7 +107,8 @@ public sealed class UIDrawList
         var graphic = go.GetComponent<Graphic>();
         if (graphic != null && graphic.isActiveAndEnabled && alpha > 0f && !Clipping.HidesOwnGraphic(go))
             Emit(graphic, t, alpha, clipped, clip);
-        if (Clipping.Clips(go))
+        // Scissor clipping applies to screen canvases; world-space ones draw their children unclipped.
+        if (!_world && Clipping.Clips(go))
         {
             var r = ScreenBounds(t);
             clip = clipped ? Rect.Intersect(clip, r) : r;

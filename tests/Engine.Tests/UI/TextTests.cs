@@ -73,6 +73,9 @@ public class TextTests
         Assert.True(t.GetLayout().Truncated);
         t.verticalOverflow = VerticalWrapMode.Overflow;
         Assert.Equal(3, t.GetLayout().LineCount);
+        t.verticalOverflow = VerticalWrapMode.Truncate;
+        t.rectTransform.sizeDelta = new Vector2(50, 10);   // shorter than one line: the first still shows
+        Assert.Equal(new[] { "aaaa" }, t.GetLayout().Lines);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         Assert.Equal(new[] { "aaaa bbbb cccc" }, t.GetLayout().Lines);
     }
