@@ -24,3 +24,26 @@ public sealed class TestWorld : IDisposable
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>Collects log lines at or above a level while it lives.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<string> _lines = new();
+    private readonly LogLevel _min;
+
+    public LogCapture(LogLevel min = LogLevel.Warning)
+    {
+        _min = min;
+        Log.AddSink(Sink);
+    }
+
+    private void Sink(LogLevel level, string message)
+    {
+        if (level >= _min) lock (_lines) _lines.Add(message);
+    }
+
+    public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToArray(); } }
+    public bool Any(string part) => Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose() => Log.RemoveSink(Sink);
+}

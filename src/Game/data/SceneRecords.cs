@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 
 namespace GarageIdle.Game.Data;
 
@@ -25,7 +26,7 @@ public sealed class MapData
     /// <summary>Tunnel decorations; each holds one look per Speed-buff tier.</summary>
     public List<GameObject> listTunnelObject = new();
     /// <summary>Four icons per buff kind.</summary>
-    public List<Texture2D> listItemBuffIcon = new(), listItemBuffIconLarge = new();
+    public List<Sprite> listItemBuffIcon = new(), listItemBuffIconLarge = new();
     public GameObject? vipMembershipObject;
 }
 
@@ -34,7 +35,7 @@ public sealed class ListCarInStation
     /// <summary>Car model templates; entry = car type − 1.</summary>
     public List<Template> listCarInfo = new();
     /// <summary>Car pictures; entry k is the model the station's k-th reset unlocks, entry 0 the first car.</summary>
-    public List<Texture2D> listCarIcon = new();
+    public List<Sprite> listCarIcon = new();
 }
 
 /// <summary>Layout constants of the garage.</summary>
@@ -64,7 +65,7 @@ public sealed class WorldMapItem
     public string WorldName = "";
     public string WorldUnlockDescription = "";
     public string WorldDescription = "";
-    public Texture2D? MapImage, MapImageGrayle;
+    public Sprite? MapImage, MapImageGrayle;
     public int DiamondBonus;
     public string FirstActionSceneName = "";
     /// <summary>Player level at which the map is finished.</summary>
@@ -74,7 +75,7 @@ public sealed class WorldMapItem
 /// <summary>Per station index 0 … 2.</summary>
 public sealed class StationData
 {
-    public Texture2D? stationPersonSprite;
+    public Sprite? stationPersonSprite;
     public string stationPersonName = "";
     public string stationName = "";
 }

@@ -43,18 +43,14 @@ public class PreferenceStoreTests
         using var world = new TestWorld();
         string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
         File.WriteAllText(path, content);
-        var errors = new List<string>();
-        void Sink(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.AddSink(Sink);
-        try
+        using (var errors = new LogCapture(LogLevel.Error))
+        using (var s = PreferenceStore.Open(path))
         {
-            using var s = PreferenceStore.Open(path);
             Assert.NotNull(s.MovedAsidePath);
             Assert.Equal(content, File.ReadAllText(s.MovedAsidePath!));
-            Assert.Contains(errors, e => e.Contains(s.MovedAsidePath!));
+            Assert.True(errors.Any(s.MovedAsidePath!));
             s.SetInt("fresh", 1);
         }
-        finally { Log.RemoveSink(Sink); }
         using var reopened = PreferenceStore.Open(path);
         Assert.Equal(1, reopened.GetInt("fresh"));
         Assert.Null(reopened.MovedAsidePath);
