@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using GarageIdle.Backend;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 using Raylib_cs;
 using EColor = GarageIdle.Engine.Color;
 using EMesh = GarageIdle.Engine.Mesh;
@@ -11,8 +12,9 @@ namespace GarageIdle.Benchmarks;
 
 /// <summary>
 /// The engine's drawing overhead: one frame of a garage-like scene (24 cars, 50 small figures, 3 buildings and
-/// 40 interface panels) through the engine and its renderer, against a plain raylib loop that draws the same
-/// meshes with the same shader and the same rectangles. The ratio column is the overhead.
+/// 40 interface widgets: 30 rounded panels and 10 labels) through the engine and its renderer, against a plain
+/// raylib loop that draws the same meshes with the same shader, rounded rectangles where the panels are and the
+/// labels' texts with the same font. The ratio column is the overhead.
 /// Needs a display: run under xvfb-run on a machine without one.
 /// </summary>
 [MemoryDiagnoser]
@@ -24,6 +26,7 @@ public class DrawOverheadBenchmarks
     private HeadlessHost _engine = null!;
     private readonly List<(Raylib_cs.Mesh mesh, Matrix4x4 model, RColor color)> _plain = new();
     private readonly List<(Rectangle rect, RColor color)> _panels = new();
+    private readonly List<(string text, Vector2 at, float size, RColor color)> _labels = new();
     private Shader _shader;
     private Raylib_cs.Material _material;
     private Matrix4x4 _view, _projection;
@@ -38,7 +41,7 @@ public class DrawOverheadBenchmarks
         _window.Attach(_engine.Runtime);
         _engine.Runtime.Scenes.Register("Bench", BuildScene);
         _engine.LoadScene("Bench");
-        _window.Renderer.DrawOverlay = _ => DrawPanels();
+        _engine.Frame();
         SetupPlain();
         for (int i = 0; i < 30; i++) { EngineFrame(); PlainFrame(); }
     }
@@ -96,7 +99,12 @@ public class DrawOverheadBenchmarks
 
     private void DrawPanels()
     {
-        foreach (var (rect, color) in _panels) Raylib.DrawRectangleRec(rect, color);
+        foreach (var (rect, color) in _panels) Raylib.DrawRectangleRounded(rect, 0.3f, 6, color);
+        var text = _window.Renderer.Text;
+        var face = text.Face(bold: false);
+        text.Begin(face, EColor.clear, 0f);
+        foreach (var (s, at, size, color) in _labels) text.Draw(face, s, at, size, color);
+        text.End(face);
     }
 
     private static readonly Vector3 CameraPosition = new(0f, 14f, -26f);
@@ -129,6 +137,23 @@ public class DrawOverheadBenchmarks
             go.transform.localPosition = pos;
             go.transform.localScale = scale;
         }
+
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var rounded = UISprites.RoundedRect(16);
+        for (int i = 0; i < 30; i++)
+        {
+            var img = UIFactory.CreateImage("Panel " + i, canvas.transform, new Vector2(190, 60), EColor.FromBytes((byte)(60 + i * 6), 140, (byte)(250 - i * 5), 230), rounded);
+            img.type = ImageType.Sliced;
+            img.rectTransform.anchorMin = img.rectTransform.anchorMax = new Vector2(0f, 1f);
+            img.rectTransform.anchoredPosition = new Vector2(120 + (i % 5) * 210, -60 - (i / 5) * 80);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var t = UIFactory.CreateText("Label " + i, canvas.transform, new Vector2(500, 60), "Income 12.5K / s", 40);
+            t.color = EColor.white;
+            t.rectTransform.anchorMin = t.rectTransform.anchorMax = new Vector2(i % 2 == 0 ? 0.25f : 0.75f, 0f);
+            t.rectTransform.anchoredPosition = new Vector2(0, 80 + (i / 2) * 70);
+        }
     }
 
     private unsafe void SetupPlain()
@@ -153,9 +178,29 @@ public class DrawOverheadBenchmarks
             var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(pos);
             _plain.Add((rm, Matrix4x4.Transpose(model), new RColor((byte)(color.r * 255), (byte)(color.g * 255), (byte)(color.b * 255), (byte)255)));
         }
-        var rng = new System.Random(5);
-        for (int i = 0; i < 40; i++)
-            _panels.Add((new Rectangle(10 + (i % 5) * 104, 20 + (i / 5) * 36, 96, 30), new RColor((byte)rng.Next(60, 250), (byte)rng.Next(60, 250), (byte)rng.Next(60, 250), (byte)230)));
+        // The same panels and labels, where the interface layer put them.
+        var list = _window.Renderer.InterfaceDrawList;
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd.Kind == UIDrawKind.Text)
+            {
+                for (int r = cmd.RunStart; r < cmd.RunStart + cmd.RunCount; r++)
+                {
+                    var run = list.Runs[r];
+                    _labels.Add((run.Text, new Vector2(run.Origin.X, run.Origin.Y), run.FontSize, RaylibRenderer.ToRaylib(run.Color)));
+                }
+                continue;
+            }
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = cmd.IndexStart; i < cmd.IndexStart + cmd.IndexCount; i++)
+            {
+                var p = list.Vertices[list.Indices[i]].position;
+                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+            }
+            var c = list.Vertices[list.Indices[cmd.IndexStart]].color;
+            _panels.Add((new Rectangle(x0, y0, x1 - x0, y1 - y0), RaylibRenderer.ToRaylib(c)));
+        }
+        if (_panels.Count != 30 || _labels.Count != 10) throw new InvalidOperationException($"Expected 30 panels and 10 labels, found {_panels.Count} and {_labels.Count}.");
     }
 
     private static unsafe Raylib_cs.Mesh Upload(EMesh src)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 using GarageIdle.WindowCheck;
 
 namespace GarageIdle.Backend.Tests;
@@ -59,22 +60,39 @@ public class WindowSmokeTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Where the check scene's objects land on a 540 × 960 screen, by the engine's own camera.</summary>
-    private static Dictionary<string, Vector2> ScreenPoints(params string[] names)
+    /// <summary>
+    /// Where the check scene's objects land on a 540 × 960 screen, by the engine's own camera, and the screen
+    /// rectangles of its interface elements, by the interface layer's draw list.
+    /// </summary>
+    private static (Dictionary<string, Vector2> points, Dictionary<string, Engine.UI.Rect> rects) Layout(string[] objects, string[] elements)
     {
         var host = new HeadlessHost(540, 960);
         host.Runtime.Scenes.Register(CheckScenes.Render, CheckScenes.BuildRender);
         host.LoadScene(CheckScenes.Render);
         host.Frame();
         var cam = Camera.main!;
-        var result = new Dictionary<string, Vector2>();
-        foreach (var n in names)
+        var points = new Dictionary<string, Vector2>();
+        foreach (var n in objects)
         {
             var go = GameObject.Find(n) ?? throw new InvalidOperationException($"No object {n} in the check scene.");
             var s = cam.WorldToScreenPoint(go.transform.position);
-            result[n] = new Vector2(s.X, s.Y);
+            points[n] = new Vector2(s.X, s.Y);
         }
-        return result;
+        var list = new UIDrawList();
+        list.Build(host.Runtime);
+        var rects = new Dictionary<string, Engine.UI.Rect>();
+        foreach (var cmd in list.Commands)
+        {
+            if (cmd.Kind != UIDrawKind.Triangles || Array.IndexOf(elements, cmd.Source.gameObject.name) < 0) continue;
+            float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+            for (int i = cmd.IndexStart; i < cmd.IndexStart + cmd.IndexCount; i++)
+            {
+                var p = list.Vertices[list.Indices[i]].position;
+                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+            }
+            rects[cmd.Source.gameObject.name] = Engine.UI.Rect.MinMax(x0, y0, x1, y1);
+        }
+        return (points, rects);
     }
 
     [XvfbFact]
@@ -90,7 +108,7 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal((540, 960), (png.Width, png.Height));
         Assert.True(png.LumaDeviation(0, 0, png.Width, png.Height) > 15, "The picture is blank or nearly uniform.");
 
-        var at = ScreenPoints("Red cube", "Green cube", "Big label");
+        var (at, ui) = Layout(new[] { "Red cube", "Green cube", "Big label" }, new[] { "Upgrade button", "Top bar" });
         // Red left of green, where the engine's camera says they are: the picture is neither mirrored nor shifted.
         Assert.True(at["Red cube"].X < at["Green cube"].X);
         AssertDominant(png, at["Red cube"], 0, "red cube");
@@ -98,6 +116,15 @@ public class WindowSmokeTests : IDisposable
         // White letters on the sky: strong contrast around the label.
         var label = at["Big label"];
         Assert.True(png.LumaDeviation((int)label.X - 120, (int)label.Y - 25, 240, 50) > 30, "The 3D label's area has no contrast.");
+
+        // The button: blue where the interface layer put it, with its white label giving contrast inside.
+        var button = ui["Upgrade button"];
+        AssertDominant(png, new Vector2(button.x + 12, button.center.Y), 2, "button");
+        Assert.True(png.LumaDeviation((int)button.x, (int)button.y, (int)button.width, (int)button.height) > 30, "The button's label is missing.");
+        // The dark top bar with light money text on it.
+        var bar = ui["Top bar"];
+        Assert.True(png.Luma((int)bar.center.X, (int)bar.y + 6) < 80, "The top bar panel is not drawn.");
+        Assert.True(png.LumaDeviation((int)bar.x, (int)bar.y, (int)(bar.width * 0.6f), (int)bar.height) > 30, "The money text is missing.");
     }
 
     private static void AssertDominant(PngImage png, Vector2 p, int channel, string what)

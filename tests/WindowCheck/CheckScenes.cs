@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 
 namespace GarageIdle.WindowCheck;
 
@@ -65,6 +66,8 @@ public static class CheckScenes
         var speaker = new GameObject("Speaker").AddComponent<AudioSource>(a => { a.clip = Tone("hum", 110f, 1f); a.loop = true; a.volume = 0.2f; });
         speaker.PlayOneShot(Tone("chirp", 880f, 0.15f));
 
+        BuildHud();
+
         Label("Count label", "3/8", new Vector3(-2.6f, 2.0f, 0f), 0.6f, Color.white);
         Label("Small label", "small text 12", new Vector3(2.6f, 1.9f, 0f), 0.25f, Color.Hex("#FFF4B0"));
         Label("Big label", "RENDER CHECK", new Vector3(0f, 3.2f, 1.5f), 0.9f, Color.Hex("#FFFFFF"));
@@ -89,6 +92,90 @@ public static class CheckScenes
         tm.billboard = true;
         go.transform.position = position;
     }
+
+    /// <summary>
+    /// An interface over the scene: a rounded top bar with a coin picture inside its money label, a radial and a
+    /// horizontal fill, texts at three sizes, a scrolling list clipped by its viewport and a button.
+    /// </summary>
+    private static void BuildHud()
+    {
+        var canvas = UIFactory.CreateCanvas("HUD");
+        var root = canvas.transform;
+        var rounded = UISprites.RoundedRect(24);
+
+        var bar = UIFactory.CreateImage("Top bar", root, new Vector2(1000, 170), new Color(0.08f, 0.1f, 0.16f, 0.85f), rounded);
+        bar.type = ImageType.Sliced;
+        Place(bar.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -110));
+
+        var coin = new PixelCanvas(64, 64)
+            .FillCircle(new Vector2(32, 32), 30, Color.Hex("#B07810"))
+            .FillCircle(new Vector2(32, 32), 25, Color.Hex("#FFC830"))
+            .FillRoundedRect(27, 16, 10, 32, 3, Color.Hex("#B07810"))
+            .Done();
+        var money = UIFactory.CreateText("Money", bar.transform, new Vector2(560, 90), "<sprite=0> 12,345", 64, TextAnchor.MiddleLeft);
+        money.spriteSheet = new SpriteSheet(new[] { Sprite.Create(coin) });
+        money.fontStyle = FontStyle.Bold;
+        money.color = Color.white;
+        Place(money.rectTransform, new Vector2(0.5f, 0.5f), new Vector2(-170, 0));
+
+        var ringBack = UIFactory.CreateImage("Level ring back", bar.transform, new Vector2(130, 130), new Color(1, 1, 1, 0.15f), Disc());
+        Place(ringBack.rectTransform, new Vector2(1f, 0.5f), new Vector2(-90, 0));
+        var ring = UIFactory.CreateImage("Level ring", ringBack.transform, new Vector2(130, 130), Color.Hex("#50D070"), Disc());
+        ring.type = ImageType.Filled;
+        ring.fillMethod = FillMethod.Radial360;
+        ring.fillOrigin = FillOrigin.Radial360Top;
+        ring.fillAmount = 0.7f;
+        var level = UIFactory.CreateText("Level", ringBack.transform, new Vector2(130, 130), "7", 56);
+        level.fontStyle = FontStyle.Bold;
+        level.color = Color.white;
+
+        var track = UIFactory.CreateImage("Progress track", root, new Vector2(900, 44), new Color(0, 0, 0, 0.45f), rounded);
+        track.type = ImageType.Sliced;
+        Place(track.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -240));
+        var fill = UIFactory.CreateImage("Progress fill", track.transform, new Vector2(900, 44), Color.Hex("#FFB020"));
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillAmount = 0.6f;
+
+        var small = UIFactory.CreateText("Small text", root, new Vector2(900, 40), "Small interface text at 28 px", 28);
+        Place(small.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -300));
+        var medium = UIFactory.CreateText("Medium text", root, new Vector2(900, 60), "Medium text at 44 px", 44);
+        Place(medium.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -350));
+        var big = UIFactory.CreateText("Big text", root, new Vector2(1000, 100), "Big 72", 72);
+        big.fontStyle = FontStyle.Bold;
+        Place(big.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -430));
+        foreach (var t in new[] { small, medium, big }) t.color = Color.Hex("#102040");
+
+        var list = UIFactory.CreateScrollView("List", root, new Vector2(420, 300));
+        Place((RectTransform)list.transform, new Vector2(0f, 0f), new Vector2(230, 420));
+        var content = list.content!;
+        for (int i = 0; i < 8; i++)
+        {
+            var item = UIFactory.CreateImage("Item " + i, content, new Vector2(400, 80), i % 2 == 0 ? Color.Hex("#FFFFFF") : Color.Hex("#D8E4F0"), rounded);
+            item.type = ImageType.Sliced;
+            item.rectTransform.anchorMin = item.rectTransform.anchorMax = new Vector2(0.5f, 1f);
+            item.rectTransform.anchoredPosition = new Vector2(0, -50 - i * 90);
+            var t = UIFactory.CreateText("Label", item.transform, new Vector2(380, 70), "List row " + (i + 1), 36);
+            t.color = Color.Hex("#203040");
+        }
+        content.sizeDelta = new Vector2(0, 8 * 90 + 10);
+
+        var button = UIFactory.CreateButton("Upgrade button", root, new Vector2(520, 140), label: "UPGRADE", sprite: rounded, color: Color.Hex("#30A0F0"));
+        Place((RectTransform)button.transform, new Vector2(0.5f, 0f), new Vector2(0, 160));
+        var label = button.GetComponentInChildren<Text>()!;
+        label.fontSize = 56;
+        label.fontStyle = FontStyle.Bold;
+        label.color = Color.white;
+    }
+
+    private static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
+    {
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+    }
+
+    private static Sprite? _disc;
+    private static Sprite Disc() => _disc ??= Sprite.Create(new PixelCanvas(128, 128).FillCircle(new Vector2(64, 64), 63, Color.white).Done());
 
     private static AudioClip Tone(string name, float hz, float seconds)
     {

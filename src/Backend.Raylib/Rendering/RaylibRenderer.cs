@@ -17,6 +17,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly GpuCache _cache = new();
     private readonly TextRenderer _text = new();
     private readonly SceneCollector _scene = new();
+    private readonly UiPainter _ui = new();
     private Shader _surface;
     private Raylib_cs.Material _material;
     private Raylib_cs.Texture2D _white, _clear;
@@ -24,12 +25,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _locUvOffset, _locUvScale, _locOutline;
     private bool _loaded;
 
-    /// <summary>Interface drawing, called after the 3D cameras (set by the interface layer's painter).</summary>
-    public Action<Runtime>? DrawOverlay { get; set; }
-
     internal GpuCache Cache => _cache;
     internal TextRenderer Text => _text;
     public int MeshesDrawn { get; private set; }
+    public int InterfaceCommandsDrawn => _ui.CommandsDrawn;
+    /// <summary>The interface draw list of the last frame.</summary>
+    public Engine.UI.UIDrawList InterfaceDrawList => _ui.List;
 
     /// <summary>Creates the GPU resources; call once after the window exists.</summary>
     public void Load()
@@ -57,6 +58,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _material.Shader = _surface;
         _sent = null;
         _text.Load();
+        Engine.UI.FontProvider.Use(_text);
         _loaded = true;
     }
 
@@ -69,7 +71,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Where no camera clears the screen it shows black, not last frame's picture.
         if (_scene.Cameras.Count == 0 || _scene.Cameras[0].clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(RColor.Black);
         foreach (var cam in _scene.Cameras) DrawCamera(rt, cam);
-        DrawOverlay?.Invoke(rt);
+        _ui.Draw(rt, this, _cache, _text);
     }
 
     private void DrawCamera(Runtime rt, Camera cam)
@@ -80,15 +82,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlDepth.Clear(); break;
         }
 
-        var view = cam.worldToCameraMatrix;
-        var proj = OpenGlProjection(cam.projectionMatrix);
-        Rlgl.DrawRenderBatchActive();
-        var savedProj = Rlgl.GetMatrixProjection();
-        var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        BeginCamera(cam);
 
         var camPos = cam.transform.position;
         SetLighting(camPos);
@@ -133,9 +127,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
         DrawLabels(cam, mask);
 
+        EndCamera();
+    }
+
+    private Matrix4x4 _savedProjection, _savedView;
+
+    /// <summary>Switches drawing to the camera's view and projection, with depth testing and no face culling.</summary>
+    internal void BeginCamera(Camera cam)
+    {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(OpenGlProjection(cam.projectionMatrix)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Back to the screen's pixel space.</summary>
+    internal void EndCamera()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedView);
         Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
@@ -205,17 +219,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             var t = label.transform;
             var rot = label.billboard ? camRot : t.rotation;
             var model = Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.position);
-            float size = TextRenderer.BaseSize;
-            var extent = _text.Measure(label.text, size);
+            var face = _text.Face(bold: true);
+            float em = TextRenderer.BaseSize;
+            var extent = _text.Measure(face, label.text, em);
             var offset = AnchorOffset(label.anchor, extent);
-            float unit = label.characterSize / size;
-            _text.Begin(label.outlineColor, label.outlineColor.a > 0f ? 0.12f : 0f);
+            float unit = label.characterSize / face.LineHeight(em);
+            _text.Begin(face, label.outlineColor, label.outlineColor.a > 0f ? 0.12f : 0f);
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(model));
             Rlgl.Scalef(unit, -unit, unit);
-            _text.Draw(label.text, offset, size, ToRaylib(label.color));
+            _text.Draw(face, label.text, offset, em, ToRaylib(label.color));
             Rlgl.PopMatrix();
-            _text.End();
+            _text.End(face);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();

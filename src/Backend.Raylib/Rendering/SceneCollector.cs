@@ -36,7 +36,8 @@ internal sealed class SceneCollector
     {
         Cameras.Clear(); Opaque.Clear(); Outlined.Clear(); Transparent.Clear(); Labels.Clear();
         Sun = null;
-        foreach (var scene in rt.Scenes.LoadedScenes) WalkRoots(scene);
+        var scenes = rt.Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) WalkRoots(scenes[i]);
         WalkRoots(rt.Scenes.KeepAlive);
         // Stable by depth: cameras of equal depth keep creation order.
         for (int i = 1; i < Cameras.Count; i++)

@@ -107,3 +107,31 @@ public static class FontSource
 
     private static uint ReadU32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
 }
+
+/// <summary>The vertical metrics of a TrueType font, in font units.</summary>
+public readonly record struct FontMetricsInfo(float UnitsPerEm, float Ascender, float Descender, float LineGap)
+{
+    /// <summary>Reads units per em from "head" and ascender, descender and line gap from "hhea".</summary>
+    public static FontMetricsInfo? Read(byte[] ttf)
+    {
+        if (!FontSource.IsFont(ttf, 0)) return null;
+        int tables = (ttf[4] << 8) | ttf[5];
+        int head = -1, hhea = -1;
+        for (int i = 0; i < tables; i++)
+        {
+            int rec = 12 + i * 16;
+            string tag = System.Text.Encoding.ASCII.GetString(ttf, rec, 4);
+            int off = (int)U32(ttf, rec + 8);
+            if (tag == "head") head = off;
+            else if (tag == "hhea") hhea = off;
+        }
+        if (head < 0 || hhea < 0 || head + 20 > ttf.Length || hhea + 10 > ttf.Length) return null;
+        float upm = U16(ttf, head + 18);
+        if (upm <= 0) return null;
+        return new FontMetricsInfo(upm, S16(ttf, hhea + 4), S16(ttf, hhea + 6), S16(ttf, hhea + 8));
+    }
+
+    private static uint U32(byte[] d, int at) => (uint)(d[at] << 24 | d[at + 1] << 16 | d[at + 2] << 8 | d[at + 3]);
+    private static int U16(byte[] d, int at) => d[at] << 8 | d[at + 1];
+    private static int S16(byte[] d, int at) => (short)(d[at] << 8 | d[at + 1]);
+}

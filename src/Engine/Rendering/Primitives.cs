@@ -4,7 +4,8 @@ namespace GarageIdle.Engine;
 
 /// <summary>
 /// Basic meshes made in code. Triangles wind so that Cross(b - a, c - a) points out of the surface, the
-/// convention <see cref="Mesh.RecalculateNormals"/> follows.
+/// convention <see cref="Mesh.RecalculateNormals"/> follows. Texture coordinates put a picture upright with its
+/// top row (v = 0) at the top of each face as a viewer in front of it sees it.
 /// </summary>
 public static class Primitives
 {
@@ -19,13 +20,13 @@ public static class Primitives
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
             // Cross(u, v) = n, so the corner order below winds outward. In this left-handed world a viewer outside
-            // the face sees u pointing left, hence the texture runs along -u. v = 0 is the bottom of a picture.
+            // the face sees u pointing left, hence the texture runs along -u. Row 0 (v = 0) is the picture's top.
             int b = verts.Count;
             var c = n * MathF.Abs(Vector3.Dot(n, h));
             var du = u * MathF.Abs(Vector3.Dot(u, h));
             var dv = v * MathF.Abs(Vector3.Dot(v, h));
             verts.Add(c - du - dv); verts.Add(c + du - dv); verts.Add(c + du + dv); verts.Add(c - du + dv);
-            uvs.Add(new Vector2(1, 0)); uvs.Add(new Vector2(0, 0)); uvs.Add(new Vector2(0, 1)); uvs.Add(new Vector2(1, 1));
+            uvs.Add(new Vector2(1, 1)); uvs.Add(new Vector2(0, 1)); uvs.Add(new Vector2(0, 0)); uvs.Add(new Vector2(1, 0));
             for (int i = 0; i < 4; i++) normals.Add(n);
             tris.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
@@ -58,7 +59,7 @@ public static class Primitives
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 verts.Add(n * radius);
                 normals.Add(n);
-                uvs.Add(new Vector2(s / (float)segments, 1f - r / (float)rings));
+                uvs.Add(new Vector2(s / (float)segments, r / (float)rings));
             }
         }
         int row = segments + 1;
@@ -77,7 +78,7 @@ public static class Primitives
         float x = width * 0.5f, z = depth * 0.5f;
         var verts = new List<Vector3> { new(-x, 0, -z), new(x, 0, -z), new(x, 0, z), new(-x, 0, z) };
         var normals = new List<Vector3> { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
-        var uvs = new List<Vector2> { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+        var uvs = new List<Vector2> { new(0, 1), new(1, 1), new(1, 0), new(0, 0) };
         var tris = new List<int> { 0, 2, 1, 0, 3, 2 };
         return Finish("Plane", verts, normals, uvs, tris);
     }
@@ -88,7 +89,7 @@ public static class Primitives
         float x = width * 0.5f, y = height * 0.5f;
         var verts = new List<Vector3> { new(-x, -y, 0), new(x, -y, 0), new(x, y, 0), new(-x, y, 0) };
         var normals = new List<Vector3> { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ };
-        var uvs = new List<Vector2> { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+        var uvs = new List<Vector2> { new(0, 1), new(1, 1), new(1, 0), new(0, 0) };
         var tris = new List<int> { 0, 2, 1, 0, 3, 2 };
         return Finish("Quad", verts, normals, uvs, tris);
     }
