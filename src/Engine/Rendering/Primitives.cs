@@ -5,7 +5,8 @@ namespace GarageIdle.Engine;
 /// <summary>
 /// Basic meshes made in code. Triangles wind so that Cross(b - a, c - a) points out of the surface, the
 /// convention <see cref="Mesh.RecalculateNormals"/> follows. Texture coordinates put a picture upright with its
-/// top row (v = 0) at the top of each face as a viewer in front of it sees it.
+/// top row (v = 0) at the top of each flat face as a viewer in front of it sees it; the sphere's v grows from the
+/// south pole to the north.
 /// </summary>
 public static class Primitives
 {
@@ -59,7 +60,7 @@ public static class Primitives
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 verts.Add(n * radius);
                 normals.Add(n);
-                uvs.Add(new Vector2(s / (float)segments, r / (float)rings));
+                uvs.Add(new Vector2(s / (float)segments, 1f - r / (float)rings)); // v = 1 at the north pole (paint tests rely on it)
             }
         }
         int row = segments + 1;
