@@ -75,7 +75,9 @@ public sealed class PaintableTexture : Component
             var m = mesh ?? throw new InvalidOperationException($"'{gameObject.name}' has no mesh to paint on.");
             if (_map == null || _mapMesh != m || _map.MeshVersion != m.Version || _map.Width != Texture.width || _map.Height != Texture.height)
             {
-                _map = TexelMap.Build(m, Texture.width, Texture.height, padding);
+                // Only the part drawn with the painted material carries the paint.
+                int part = m.subMeshCount > 1 && materialIndex < m.subMeshCount ? materialIndex : -1;
+                _map = TexelMap.Build(m, Texture.width, Texture.height, padding, part);
                 _mapMesh = m;
                 foreach (var c in _counters) c.Recount();
             }

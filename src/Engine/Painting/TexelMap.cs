@@ -88,11 +88,16 @@ public sealed class TexelMap
     private int CellX(float x) => Cell(x - _gridMin.X, _nx);
     private int Cell(float offset, int n) => Math.Clamp((int)(offset * _invCell), 0, n - 1);
 
-    /// <summary>Maps a texture of <paramref name="width"/> × <paramref name="height"/> onto the mesh's current shape.</summary>
-    public static TexelMap Build(Mesh mesh, int width, int height, int padding = 2)
+    /// <summary>
+    /// Maps a texture of <paramref name="width"/> × <paramref name="height"/> onto the mesh's current shape: the
+    /// triangles of sub-mesh <paramref name="subMesh"/> (those drawn with the painted material), or all with −1.
+    /// </summary>
+    public static TexelMap Build(Mesh mesh, int width, int height, int padding = 2, int subMesh = -1)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width));
-        var verts = mesh.vertices; var uvs = mesh.uv; var tris = mesh.triangles; var norms = mesh.normals;
+        var verts = mesh.vertices; var uvs = mesh.uv; var norms = mesh.normals;
+        var (triStart, triCount) = subMesh < 0 ? (0, mesh.triangles.Length) : mesh.GetSubMeshRange(subMesh);
+        var tris = mesh.triangles.AsSpan(triStart, triCount);
         bool hasUv = uvs.Length == verts.Length;
         bool hasNormals = norms.Length == verts.Length;
         int n = width * height;

@@ -30,6 +30,33 @@ public class SpherePaintTests
         }
     }
 
+    [Fact]
+    public void Only_the_part_drawn_with_the_painted_material_is_mapped()
+    {
+        _ = new HeadlessHost(64, 64);
+        const int Size = 64;
+        // Part 0: the cube; part 1: a pane in front of it whose texture coordinates cover the whole picture.
+        var cube = BodyMeshes.Cube();
+        var pane = Primitives.Quad(3, 3);
+        var mesh = new Mesh
+        {
+            vertices = cube.vertices.Concat(pane.vertices.Select(v => v + new Vector3(0, 0, -1))).ToArray(),
+            normals = cube.normals.Concat(pane.normals).ToArray(),
+            uv = cube.uv.Concat(pane.uv).ToArray(),
+        };
+        mesh.subMeshCount = 2;
+        mesh.SetTriangles(cube.triangles, 0);
+        mesh.SetTriangles(pane.triangles.Select(i => i + cube.vertexCount).ToArray(), 1);
+        mesh.RecalculateBounds();
+        var body = Body(mesh, Size);
+        int onFaces = 0;
+        for (int y = 0; y < Size; y++)
+        for (int x = 0; x < Size; x++)
+            if (CubePoint(x, y, Size) != null) onFaces++;
+        Assert.Equal(onFaces, body.Map.InteriorCount);
+        Assert.Equal(0, body.PaintSphere(new Vector3(1.2f, 1.2f, -1f), 0.2f, Color.red)); // only the pane is there
+    }
+
     public static TheoryData<string, Vector3, float> Strokes => new()
     {
         { "cube", new Vector3(0, 0, -0.5f), 0.2f },       // middle of a face
