@@ -76,11 +76,8 @@ public static class SurfaceWorkDemo
         Bar(canvas.transform, "Sanding", 820f, Color.Hex("#E0B030"), sandCounter);
         Bar(canvas.transform, "Painting", 700f, paint, paintCounter);
 
-        var sandLabel = Label("SandingLabel", sandBody.transform.position + new Vector3(0f, 1.9f, 0f));
-        var paintLabel = Label("PaintingLabel", paintBody.transform.position + new Vector3(0f, -0.3f, -2.9f));
         camGo.AddComponent<Driver>(d =>
         {
-            d.SandCounter = sandCounter; d.PaintCounter = paintCounter; d.SandLabel = sandLabel; d.PaintLabel = paintLabel;
             d.Camera = cam; d.Sander = sander.transform; d.SandBody = sandBody.transform; d.Gun = gun.transform;
             d.PaintBody = paintBody.transform; d.Stamp = stamp;
         });
@@ -97,13 +94,6 @@ public static class SurfaceWorkDemo
         CarArt.WheelSet(2, 0).Spawn("Wheels", go.transform);
         go.AddComponent<MeshCollider>();
         return go.AddComponent<PaintableTexture>(p => { p.width = 512; p.height = 512; p.slot = PaintSlot.OverlayTexture; p.baseColor = new Color(1, 1, 1, 0); });
-    }
-
-    private static TextMesh Label(string name, Vector3 at)
-    {
-        var go = new GameObject(name);
-        go.transform.position = at;
-        return go.AddComponent<TextMesh>(t => { t.characterSize = 0.42f; t.billboard = true; t.color = Color.white; });
     }
 
     /// <summary>A mottled surface look between two colours.</summary>
@@ -142,27 +132,9 @@ public static class SurfaceWorkDemo
         public Camera Camera = null!;
         public Transform Sander = null!, SandBody = null!, Gun = null!, PaintBody = null!;
         public PaintDecal Stamp = null!;
-        public ChangeCounter SandCounter = null!, PaintCounter = null!;
-        public TextMesh SandLabel = null!, PaintLabel = null!;
-        private int _sandShown = -1, _paintShown = -1;
         private float _nextStamp = 0.6f;
         private int _stamps;
         private static readonly DecalKind[] Kinds = { DecalKind.Star, DecalKind.Flame, DecalKind.Bolt, DecalKind.Heart };
-
-        protected override void LateUpdate()
-        {
-            // The same figures as the bars, over each car.
-            Show(SandLabel, "Sanded", SandCounter, ref _sandShown);
-            Show(PaintLabel, "Painted", PaintCounter, ref _paintShown);
-        }
-
-        private static void Show(TextMesh label, string what, ChangeCounter c, ref int shown)
-        {
-            int percent = c.counted && c.total > 0 ? (int)((c.total - c.count) * 100L / c.total) : 0;
-            if (percent == shown) return;
-            shown = percent;
-            label.text = $"{what} {percent}%";
-        }
 
         protected override void Update()
         {
