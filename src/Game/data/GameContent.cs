@@ -16,8 +16,9 @@ public static class GameContent
     public static ConfigData Config() => new()
     {
         MAX_CUSTOMER_PER_STATION = 8,
-        TOTAL_COLUMN = 6,
-        TOTAL_ROW = 4,
+        // The parking grid of the garage layout: 24 places, one per car.
+        TOTAL_COLUMN = Presentation.GarageLayout.TotalColumn,
+        TOTAL_ROW = Presentation.GarageLayout.ParkingRows,
         TOTAL_UPGRADE_STATION_PER_MAP = 16,
         TOTAL_UPGRADE_MAIN_PER_MAP = 30,
         TOTAL_CAR_TYPE_PER_MAP = 12,
