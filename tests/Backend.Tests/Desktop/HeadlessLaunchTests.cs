@@ -35,4 +35,19 @@ public class HeadlessLaunchTests
         var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
         Assert.Equal(2, Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "1", "--scene", "NoSuchScene", "--data-dir", dir })));
     }
+
+    [Fact]
+    public void Crash_log_keeps_each_exception_with_its_stack()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-crash").FullName;
+        Exception caught;
+        try { throw new InvalidOperationException("wheel fell off"); }
+        catch (Exception e) { caught = e; }
+        Launcher.WriteCrash(dir, caught);
+        Launcher.WriteCrash(dir, new ArgumentException("second"));
+        var text = File.ReadAllText(Path.Combine(dir, "logs", "crash.log"));
+        Assert.Contains("wheel fell off", text);
+        Assert.Contains(nameof(Crash_log_keeps_each_exception_with_its_stack), text); // the stack names the throwing method
+        Assert.Contains("second", text);
+    }
 }
