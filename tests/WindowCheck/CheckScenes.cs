@@ -66,6 +66,28 @@ public static class CheckScenes
         var speaker = new GameObject("Speaker").AddComponent<AudioSource>(a => { a.clip = Tone("hum", 110f, 1f); a.loop = true; a.volume = 0.2f; });
         speaker.PlayOneShot(Tone("chirp", 880f, 0.15f));
 
+        var sparks = new GameObject("Sparks").AddComponent<ParticleSystem>(ps =>
+        {
+            ps.main.startColor = Color.Hex("#FFB040");
+            ps.main.startSize = 0.35f;
+            ps.main.startSpeed = 2.5f;
+            ps.main.startLifetime = 1.2f;
+            ps.main.gravityModifier = 0.15f;
+            ps.emission.rateOverTime = 40f;
+            ps.shape.angle = 20f;
+            ps.shape.radius = 0.2f;
+            ps.colorOverLifetime.enabled = true;
+            ps.randomSeed = 7;
+        });
+        sparks.transform.position = new Vector3(2.6f, 1.4f, 0f);
+        sparks.transform.eulerAngles = new Vector3(-90f, 0f, 0f); // cones open along +Z: point it up
+
+        var comet = new GameObject("Comet");
+        comet.AddComponent<MeshFilter>().sharedMesh = Primitives.Sphere(0.15f, 12, 8);
+        comet.AddComponent<MeshRenderer>().sharedMaterial = new Material(Color.Hex("#60F0FF"), ShadingMode.Unlit);
+        comet.AddComponent<TrailRenderer>(t => { t.time = 0.8f; t.startWidth = 0.3f; t.startColor = Color.Hex("#60F0FF"); t.endColor = Color.Hex("#60F0FF").WithAlpha(0f); });
+        comet.AddComponent<Orbit>(o => { o.Centre = new Vector3(0f, 0.8f, 1.2f); o.Radius = 1.5f; });
+
         BuildHud();
 
         Label("Count label", "3/8", new Vector3(-2.6f, 2.0f, 0f), 0.6f, Color.white);
@@ -236,6 +258,17 @@ public static class CheckScenes
     {
         public float DegreesPerSecond;
         protected override void Update() => transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.deltaTime, 0f));
+    }
+
+    private sealed class Orbit : Component
+    {
+        public Vector3 Centre;
+        public float Radius;
+        protected override void Update()
+        {
+            float a = Time.time * 2.2f;
+            transform.position = Centre + new Vector3(MathF.Cos(a) * Radius, 0.6f + 0.3f * MathF.Sin(a * 2f), MathF.Sin(a) * Radius);
+        }
     }
 
     private sealed class Scroll : Component

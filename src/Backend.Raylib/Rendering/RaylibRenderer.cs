@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly TextRenderer _text = new();
     private readonly SceneCollector _scene = new();
     private readonly UiPainter _ui = new();
+    private readonly EffectPainter _effects = new();
     private Shader _surface;
     private Raylib_cs.Material _material;
     private Raylib_cs.Texture2D _white, _clear;
@@ -58,6 +59,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _material.Shader = _surface;
         _sent = null;
         _text.Load();
+        _effects.Load();
         Engine.UI.FontProvider.Use(_text);
         _loaded = true;
     }
@@ -125,6 +127,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        _effects.Draw(cam, mask, _scene.Particles, _scene.Trails, _cache);
         DrawLabels(cam, mask);
 
         EndCamera();
@@ -267,6 +270,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (!_loaded) return;
         _cache.Dispose();
         _text.Dispose();
+        _effects.Dispose();
         Raylib.UnloadTexture(_clear);
         // raylib's UnloadMaterial would also free whatever textures the maps last pointed at; those belong to the cache.
         Raylib.UnloadShader(_surface);

@@ -27,6 +27,8 @@ internal sealed class SceneCollector
     public readonly List<Item> Outlined = new();
     public readonly List<Item> Transparent = new();
     public readonly List<TextMesh> Labels = new();
+    public readonly List<ParticleSystem> Particles = new();
+    public readonly List<TrailRenderer> Trails = new();
     public Light? Sun { get; private set; }
 
     private readonly List<Component> _components = new();
@@ -34,7 +36,7 @@ internal sealed class SceneCollector
 
     public void Collect(Runtime rt)
     {
-        Cameras.Clear(); Opaque.Clear(); Outlined.Clear(); Transparent.Clear(); Labels.Clear();
+        Cameras.Clear(); Opaque.Clear(); Outlined.Clear(); Transparent.Clear(); Labels.Clear(); Particles.Clear(); Trails.Clear();
         Sun = null;
         var scenes = rt.Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) WalkRoots(scenes[i]);
@@ -72,6 +74,8 @@ internal sealed class SceneCollector
                 case MeshRenderer mr: renderer = mr; break;
                 case Camera cam: Cameras.Add(cam); break;
                 case TextMesh tm: Labels.Add(tm); break;
+                case ParticleSystem ps when ps.particleCount > 0: Particles.Add(ps); break;
+                case TrailRenderer tr when tr.positionCount >= 2: Trails.Add(tr); break;
                 case Light l when Sun == null && l.type == LightType.Directional: Sun = l; break;
             }
         }
