@@ -219,7 +219,7 @@ public class DrawOverheadBenchmarks
         return m;
     }
 
-    /// <summary>A car-sized body: a box, a cabin and four wheels, about 1,300 triangles.</summary>
+    /// <summary>A car-sized body: a box, a cabin and four wheels, about 2,600 triangles.</summary>
     private static EMesh Car() => Merge(
         (Primitives.Cube(new Vector3(1.8f, 0.6f, 4f)), Matrix4x4.CreateTranslation(0f, 0.6f, 0f)),
         (Primitives.Cube(new Vector3(1.5f, 0.55f, 2f)), Matrix4x4.CreateTranslation(0f, 1.15f, -0.2f)),
