@@ -48,13 +48,18 @@ public static class Launcher
             return 2;
         }
 
-        if (!options.Headless) return RunWindow(options, host, first);
-
-        host.LoadScene(first);
-        int frames = host.RunSeconds(options.Seconds ?? 10);
-        host.Quit();
-        Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
-        return 0;
+        int exit;
+        if (!options.Headless) exit = RunWindow(options, host, first);
+        else
+        {
+            host.LoadScene(first);
+            int frames = host.RunSeconds(options.Seconds ?? 10);
+            host.Quit();
+            Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
+            exit = 0;
+        }
+        if (options.Report is { } report) RunReport.Write(report, rt);
+        return exit;
     }
 
     /// <summary>Runs the loop in the desktop window; with --screenshot, writes the PNG after --frames frames and quits.</summary>

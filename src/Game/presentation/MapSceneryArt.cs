@@ -195,7 +195,7 @@ public static class MapSceneryArt
             Put(PropArt.Tree(t, k + 1), "Tree", -17.2f - (k % 2) * 2.4f, z + 1.5f, k * 53f, 0.85f + (k % 2) * 0.2f);
         }
         for (float x = -12f; x <= 12f; x += 6f, k++) Put(PropArt.Bush(t), "Bush", x + 1.5f, -17.5f - (k % 2), k * 40f);
-        for (int i = 0; i < 6; i++) Put(PropArt.Rock(t, i), "Rock", (i % 2 == 0 ? 15f : -15.8f), -12f + i * 9f, i * 60f);
+        for (int i = 0; i < 6; i++) Put(PropArt.Rock(t, i), "Rock", (i % 2 == 0 ? 15.5f : -15.8f), (i % 2 == 0 ? -14f + i * 6f : -12f + i * 9f), i * 60f);
         // Hills at the horizon behind the workshop.
         for (int i = 0; i < 5; i++) Put(PropArt.Hill(t, i), "Hill", -36f + i * 18f, 62f + (i % 2) * 6f, i * 20f);
         // Track-side furniture: tyre stacks at the bends, lamp posts, flags and cones.
@@ -207,11 +207,13 @@ public static class MapSceneryArt
             var p = c + outward * (GarageLayout.TrackWidth / 2 + 1.4f);
             Put(PropArt.TyreStack, "Tyres", p.X, p.Y);
         }
-        Put(PropArt.LampPost(t), "Lamp", 12.6f, 4f, 180f);
+        Put(PropArt.LampPost(t), "Lamp", 12.6f, -9f, 180f);
+        Put(PropArt.Grandstand(t), "Grandstand", 12.9f, 2f);
         Put(PropArt.LampPost(t), "Lamp", -12.6f, -4f, 0f);
         Put(PropArt.Flag(t), "Flag", 13.2f, 35.5f);
         Put(PropArt.Flag(t), "Flag", -12.5f, 38f);
-        for (int i = 0; i < 4; i++) Put(PropArt.Cone, "Cone", -3.5f + i * 2.3f, track.BottomZ - GarageLayout.TrackWidth / 2 - 1.1f);
+        for (int i = 0; i < 4; i++) Put(PropArt.Cone, "Cone", 2.5f + i * 1.6f, track.BottomZ - GarageLayout.TrackWidth / 2 - 1.1f);
+        QueueLanes(parent);
         for (int i = 0; i < 3; i++) Put(PropArt.Fence(t), "Fence", 11.8f, 33f + i * 4.05f, -90f);
         if (t.Kind == SceneryKind.Snow)
         {
@@ -219,6 +221,28 @@ public static class MapSceneryArt
             Put(PropArt.Snowman, "Snowman", -15.4f, -14f, 20f, 0.8f);
         }
         BackdropModel(t).Spawn("Workshop", parent);
+    }
+
+    /// <summary>Posts and ropes between the rows of the queue, open at the ends where the line turns.</summary>
+    private static void QueueLanes(Transform parent)
+    {
+        var course = GarageLayout.QueueCourse;
+        for (int row = 0; row + 2 < course.Length; row += 2)
+        {
+            // Between the row from course[row] to course[row + 1] and the next one, open at the turn.
+            float z = (course[row].Z + course[row + 2].Z) / 2f;
+            float turnX = course[row + 1].X;
+            float farX = course[row].X + (course[row].X > turnX ? 1f : -1f);
+            float x0 = MathF.Min(turnX, farX), x1 = MathF.Max(turnX, farX);
+            if (turnX < farX) x0 += 2.2f; else x1 -= 2.2f;
+            int posts = Math.Max(2, (int)MathF.Round((x1 - x0) / 3f) + 1);
+            float step = (x1 - x0) / (posts - 1);
+            for (int i = 0; i < posts; i++)
+            {
+                PropArt.RopePost.Spawn("RopePost", parent, new Vector3(x0 + i * step, 0.12f, z));
+                if (i + 1 < posts) PropArt.Rope(step).Spawn("Rope", parent, new Vector3(x0 + i * step, 0.12f, z));
+            }
+        }
     }
 
     private static readonly Dictionary<string, Model> Backdrops = new(StringComparer.Ordinal);

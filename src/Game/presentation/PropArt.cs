@@ -188,6 +188,33 @@ public static class PropArt
         return m;
     }
 
+    /// <summary>A small grandstand facing -X: three tiers of seats with a crowd and a canopy, 10 units long.</summary>
+    public static Model Grandstand(MapTheme t) => Cached($"Stand{t.Name}", () =>
+    {
+        var m = new Model("Grandstand");
+        var concrete = m.Part(Palette.Lit("#B9BEC6"));
+        var seat = m.Part(Palette.Lit(t.Accent));
+        var roof = m.Part(Palette.Lit(t.Roof));
+        var pole = m.Part(Palette.Lit(Palette.Pole));
+        string[] shirts = { "#E8533F", "#3E8FE0", "#F2C230", "#4CB865", "#9B59B6", "#FFFFFF" };
+        for (int tier = 0; tier < 3; tier++)
+        {
+            float x = tier * 1.1f, h = 0.5f + tier * 0.6f;
+            concrete.Box(new Vector3(x, h / 2, 0), new Vector3(1.1f, h, 10f));
+            seat.Box(new Vector3(x - 0.3f, h + 0.12f, 0), new Vector3(0.4f, 0.24f, 9.6f));
+            for (int k = 0; k < 7; k++)
+            {
+                if ((k + tier) % 3 == 2) continue;
+                float z = -4.2f + k * 1.4f + tier * 0.3f;
+                m.Part(Palette.Lit(shirts[(k + tier * 2) % shirts.Length])).Box(new Vector3(x - 0.15f, h + 0.45f, z), new Vector3(0.36f, 0.5f, 0.5f));
+                m.Part(Palette.Lit(Palette.Skin2)).Sphere(new Vector3(x - 0.15f, h + 0.88f, z), 0.2f, 3, 6);
+            }
+        }
+        pole.Box(new Vector3(2.6f, 2.2f, -4.8f), new Vector3(0.16f, 4.4f, 0.16f)).Box(new Vector3(2.6f, 2.2f, 4.8f), new Vector3(0.16f, 4.4f, 0.16f));
+        roof.Frustum(new Vector3(1.3f, 4.5f, 0), new Vector3(3.6f, 0.2f, 10.4f), new Vector2(3.4f, 10.2f));
+        return m;
+    });
+
     /// <summary>Flag on a pole in the accent colour.</summary>
     public static Model Flag(MapTheme t) => Cached($"Flag{t.Name}", () =>
     {

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Numerics;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Core;
+
+/// <summary>
+/// Customers arrive in waves at the start point, walk a single-file queue of waiting points and, from its head,
+/// walk into the station that takes customers. Served customers walk away along the return path.
+/// </summary>
+public sealed class CustomerManager : Component
+{
+    public static CustomerManager Instance { get; private set; } = null!;
+    /// <summary>Whether a live CustomerManager of the running loop exists.</summary>
+    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
+    private Runtime? _loop;
+
+    public List<CustomerController> listCustomers = new();
+    /// <summary>The queue: point 0 at the tail, the last point at the head next to the stations.</summary>
+    public List<Transform> listWaitingPoint = new();
+    /// <summary>One per waiting point: true = free.</summary>
+    public List<bool> listPointReadyStatus = new();
+    public Transform? posCustomerStart;
+    public List<Transform> listReturnPoint = new();
+
+    public const float WaveSpacing = 0.3f;
+    private readonly WaitForSeconds _waveGap = new(WaveSpacing);
+    private Vector3[]? _returnPath;
+
+    protected override void Start()
+    {
+        Instance = this;
+        _loop = Runtime.Current;
+        listPointReadyStatus = new List<bool>(listWaitingPoint.Count);
+        for (int i = 0; i < listWaitingPoint.Count; i++) listPointReadyStatus.Add(true);
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < listCustomers.Count; i++) listCustomers[i].UpdateMove();
+    }
+
+    /// <summary>Number of occupied waiting points.</summary>
+    public int GetTotalCustomerWaiting()
+    {
+        int n = 0;
+        for (int i = 0; i < listPointReadyStatus.Count; i++) if (!listPointReadyStatus[i]) n++;
+        return n;
+    }
+
+    /// <summary>Places <paramref name="n"/> customers in the queue at once, on points 15, 18, 21 …</summary>
+    public void GenerateFirstCustomerWave(int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            int point = 15 + 3 * k;
+            var c = NewCustomer(listWaitingPoint[point].position);
+            if (c != null) c.currentPoint = point;
+        }
+    }
+
+    /// <summary>Releases <paramref name="n"/> customers from the start point, one every 0.3 s.</summary>
+    public void GenerateNewCustomerWave(int n) => StartCoroutine(CoNewWave(n));
+
+    private IEnumerator CoNewWave(int n)
+    {
+        for (int k = 0; k < n; k++)
+        {
+            var c = NewCustomer(posCustomerStart!.position);
+            if (c != null) c.currentPoint = 0;
+            yield return _waveGap;
+        }
+    }
+
+    private CustomerController? TakeFromPool()
+    {
+        var go = PoolObjectManager.Instance.GetNextObjectPooling(PoolObjectManager.Customer);
+        if (go == null) return null;
+        go.SetActive(true);
+        return go.GetComponent<CustomerController>();
+    }
+
+    private CustomerController? NewCustomer(Vector3 at)
+    {
+        var c = TakeFromPool();
+        if (c == null) return null;
+        c.transform.position = at;
+        c.isReturn = false;
+        c.isStop = true;
+        c.isGetInStation = true;
+        c.LoadRandomSkin();
+        c.fx_smoke_object?.SetActive(false);
+        listCustomers.Add(c);
+        return c;
+    }
+
+    /// <summary>A served customer walks away along the return path.</summary>
+    public void InitCustomerReturn()
+    {
+        var c = TakeFromPool();
+        if (c == null) return;
+        c.transform.position = posCustomerStart!.position;
+        c.currentPoint = 0;
+        c.isReturn = true;
+        c.isStop = true;
+        c.isGetInStation = true;
+        c.LoadRandomSkin();
+        c.SetReturn(ReturnPath());
+        c.fx_smoke_object?.SetActive(false);
+        listCustomers.Add(c);
+    }
+
+    private Vector3[] ReturnPath()
+    {
+        if (_returnPath != null && _returnPath.Length == listReturnPoint.Count) return _returnPath;
+        _returnPath = new Vector3[listReturnPoint.Count];
+        for (int i = 0; i < _returnPath.Length; i++) _returnPath[i] = listReturnPoint[i].position;
+        return _returnPath;
+    }
+
+    internal void Remove(CustomerController c) => listCustomers.Remove(c);
+}

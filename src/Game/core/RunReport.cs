@@ -1,0 +1,51 @@
+using System.Text;
+using System.Text.Json;
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Core;
+
+/// <summary>Counts kept for the whole run of one loop (they outlive scene changes).</summary>
+public sealed class GarageStats
+{
+    public long lapsFinished;
+
+    public static GarageStats For(Runtime rt) => rt.GetService(() => new GarageStats());
+}
+
+/// <summary>A JSON summary of a run, written when the program quits, so a run can be checked from outside.</summary>
+public static class RunReport
+{
+    public static string Build(Runtime rt)
+    {
+        rt.MakeCurrent();
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", rt.Scenes.GetActiveScene().name);
+            w.WriteNumber("map", PlayerPrefsSave.currentMap);
+            w.WriteNumber("money", PlayerPrefsSave.Coin);
+            w.WriteNumber("diamonds", PlayerPrefsSave.DiamondGame);
+            w.WriteNumber("level", PlayerPrefsSave.Level);
+            w.WriteNumber("experience", PlayerPrefsSave.EXP);
+            w.WriteNumber("lapsFinished", GarageStats.For(rt).lapsFinished);
+            w.WriteNumber("cars", RacingManager.HasInstance ? RacingManager.Instance.totalCar : 0);
+            w.WriteNumber("customersAlive", CustomerManager.HasInstance ? CustomerManager.Instance.listCustomers.Count : 0);
+            w.WriteStartArray("waitingPerStation");
+            if (StationManager.HasInstance)
+                foreach (var s in StationManager.Instance.listStations) w.WriteNumberValue(s.numCustomerWaiting);
+            w.WriteEndArray();
+            w.WriteNumber("frames", rt.Time.frameCount);
+            w.WriteNumber("errors", Log.ErrorCount);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    public static void Write(string path, Runtime rt)
+    {
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(path, Build(rt));
+    }
+}

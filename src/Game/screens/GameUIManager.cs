@@ -1,0 +1,176 @@
+using GarageIdle.Engine;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+
+namespace GarageIdle.Game.Screens;
+
+/// <summary>
+/// The garage's HUD controller. This file holds what the idle loop needs of it: the only place money is added and
+/// spent, experience, income per second, the main-upgrade levels and the configuration load that lays out the
+/// stations. The screens themselves hang their widgets on the same object.
+/// </summary>
+public sealed partial class GameUIManager : Component
+{
+    public static GameUIManager Instance { get; private set; } = null!;
+
+    public List<DataUpgrate> dataUpgrates = new();
+    public int dataUpgradeCount;
+    public int lvSpeed, lvPrice, lvSlot;
+    public PopupManageStation[] popupManageStations = Array.Empty<PopupManageStation>();
+    public bool openingManageStationPopup;
+    public int currentStationID, currentCarID;
+    public List<DataLevel> levelData = new();
+    public WorldMapItemData? MapData;
+    public bool isLevelUpFull;
+    /// <summary>The level-up button is armed: the experience reached the level's requirement.</summary>
+    public bool isLevelUpReady;
+    /// <summary>The level-up button (target of the experience icons) and the star effect played when one arrives; set by the HUD.</summary>
+    public GameObject? btnLevelUp;
+    public GameObject? fx_exp_star;
+
+    protected override void Start()
+    {
+        Instance = this;
+        if (PlayerPrefsSave.Level <= 0) PlayerPrefsSave.Level = 1;
+        DelayLoadConfig();
+    }
+
+    /// <summary>Takes the tables, loads the station screens, marks station 0 unlocked and lays out the stations.</summary>
+    public void DelayLoadConfig()
+    {
+        var loader = RemoteDataFirebase.Instance!;
+        dataUpgrates = loader.dataUpgrates;
+        int maps = Math.Max(1, DataManager.Instance.mapDatas.listMapDatas.Count);
+        dataUpgradeCount = dataUpgrates.Count / maps - 1;
+        levelData = loader.dataLevels;
+        EXPBarInteraction();
+        LoadUiUpgrade();
+        foreach (var popup in popupManageStations)
+        {
+            popup.DataLoad();
+            popup.LoadStations();
+        }
+        PlayerPrefsSave.GetAllStationUnlockStatus(PlayerPrefsSave.currentMap);
+        StationManager.Instance.LoadStations();
+    }
+
+    /// <summary>Reads the current map's main-upgrade levels from the store.</summary>
+    public void LoadUiUpgrade()
+    {
+        int map = PlayerPrefsSave.currentMap;
+        lvSpeed = PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Speed);
+        lvPrice = PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Price);
+        lvSlot = PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Slot);
+        OnUpgradeLevelsLoaded();
+    }
+
+    /// <summary>Money of the current map += <paramref name="money"/>; then every money display is redrawn.</summary>
+    public void AddMoney(float money)
+    {
+        PlayerPrefsSave.Coin += money;
+        MoneyChanged();
+    }
+
+    /// <summary>Money of the current map −= <paramref name="money"/>. Callers check affordability first.</summary>
+    public void SpendMoney(float money)
+    {
+        PlayerPrefsSave.Coin -= money;
+        MoneyChanged();
+    }
+
+    private void MoneyChanged()
+    {
+        foreach (var popup in popupManageStations) popup.RefreshPopupManageStationUI();
+        OnMoneyChanged();
+    }
+
+    // Hooks for the HUD's widgets, which live with the screens: redraw labels and upgrade buttons.
+    partial void OnMoneyChanged();
+    partial void OnUpgradeLevelsLoaded();
+    partial void OnExperienceChanged();
+    partial void OnStationScreenShown(int stationIndex);
+
+    /// <summary>Income per second of all cars: price factor × their station's upgrade income per car ÷ lap time.</summary>
+    public float GetTotalIncomePerSec()
+    {
+        if (!RacingManager.HasInstance || !GameManager.HasInstance) return 0f;
+        float total = 0f;
+        float price = GameManager.Instance.incomeMultiple;
+        var cars = RacingManager.Instance.listCars;
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (car.timePerRace <= 0f) continue;
+            total += price * (float)popupManageStations[car.station].GetTotalIncomePerSec() / car.timePerRace;
+        }
+        return total;
+    }
+
+    /// <summary>Highest Slot level allowed now: eight cars per unlocked station, minus one.</summary>
+    public int GetMaxTotalSlots()
+    {
+        int slots = 0;
+        foreach (var popup in popupManageStations) if (popup.CheckIfUnlocked()) slots += 8;
+        return slots - 1;
+    }
+
+    /// <summary>Adds experience while the level is inside the table, up to the next row's requirement.</summary>
+    public void GainEXP(float exp)
+    {
+        int level = PlayerPrefsSave.Level;
+        if (level >= levelData.Count) return;
+        if (PlayerPrefsSave.EXP < levelData[level].expRequired) PlayerPrefsSave.EXP += exp;
+        EXPBarInteraction();
+    }
+
+    private DataLevel CurrentLevelRow() => levelData[Math.Clamp(PlayerPrefsSave.Level - 1, 0, levelData.Count - 1)];
+
+    /// <summary>Share of the current level's requirement gathered, 0 … 1 (1 at the last level).</summary>
+    public float ExperienceFill { get; private set; }
+
+    /// <summary>Redraws the experience bar and arms the level-up button when the requirement is met.</summary>
+    public void EXPBarInteraction()
+    {
+        int level = PlayerPrefsSave.Level;
+        if (MapData != null && MapData.worldMapItemList.Count > 0)
+        {
+            var entry = MapData.worldMapItemList[Math.Clamp(PlayerPrefsSave.currentMap, 0, MapData.worldMapItemList.Count - 1)];
+            if (level >= entry.MaxLevel)
+            {
+                PlayerPrefsSave.Level = entry.MaxLevel;
+                ExperienceFill = 1f;
+                isLevelUpReady = false;
+                OnExperienceChanged();
+                return;
+            }
+        }
+        if (levelData.Count == 0 || level >= levelData.Count) { ExperienceFill = 1f; OnExperienceChanged(); return; }
+        var row = CurrentLevelRow();
+        float exp = PlayerPrefsSave.EXP;
+        if (exp >= row.expRequired) isLevelUpReady = true;
+        ExperienceFill = row.expRequired <= 0 ? 1f : Math.Min(1f, exp / row.expRequired);
+        OnExperienceChanged();
+    }
+
+    /// <summary>Where experience icons fly: the level-up button, or the top-left corner where the level bar sits.</summary>
+    public System.Numerics.Vector3 LevelButtonPosition() =>
+        btnLevelUp != null ? btnLevelUp.transform.position : new System.Numerics.Vector3(Screen.width * 0.16f, Screen.height * 0.94f, 0f);
+
+    /// <summary>Plays the star effect at the level-up button (restarted by showing it again).</summary>
+    public void PlayExpStar()
+    {
+        if (fx_exp_star == null) return;
+        fx_exp_star.SetActive(false);
+        fx_exp_star.SetActive(true);
+    }
+
+    /// <summary>The station screen of <paramref name="stationIndex"/> opens.</summary>
+    public void ShowPopupManageStation(int stationIndex)
+    {
+        if (stationIndex < 0 || stationIndex >= popupManageStations.Length) return;
+        popupManageStations[stationIndex].gameObject.SetActive(true);
+        openingManageStationPopup = true;
+        OnStationScreenShown(stationIndex);
+    }
+
+}

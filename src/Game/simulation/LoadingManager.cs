@@ -1,0 +1,100 @@
+using System.Collections;
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+
+namespace GarageIdle.Game.Simulation;
+
+/// <summary>Scene names the game opens by literal.</summary>
+public static class AllSceneName
+{
+    public const string Test = "Test";
+    public const string FirstCarFixing = "Scene1.1";
+    public const string Game = "Game";
+}
+
+/// <summary>
+/// The loading screen: shows its progress, waits three seconds, then sends a new player to the first car-fixing
+/// scene and everyone else to the garage, filling the tables from the built-in texts if they are not ready.
+/// </summary>
+public sealed class LoadingManager : Component
+{
+    /// <summary>Progress text, "Loading N%".</summary>
+    public Text? textLoading;
+    /// <summary>Progress bar; its fill is animated by the loading scene itself.</summary>
+    public Image? fillLoading;
+
+    public const float Wait = 3f, ExtraWait = 1f;
+
+    private int _shownPercent = -1;
+
+    protected override void Start() => StartCoroutine(CoLoad());
+
+    protected override void Update()
+    {
+        if (textLoading == null || fillLoading == null) return;
+        int percent = ProgressPercent(fillLoading.fillAmount);
+        if (percent == _shownPercent) return;
+        _shownPercent = percent;
+        textLoading.text = "Loading " + percent + "%";
+    }
+
+    /// <summary>⌊fill × 100 + 1⌋: an empty bar reads 1, a full one 101.</summary>
+    public static int ProgressPercent(float fill) => (int)(fill * 100f + 1f);
+
+    private IEnumerator CoLoad()
+    {
+        yield return new WaitForSeconds(Wait);
+        if (PlayerPrefsSave.isFirstPlayGame == 0)
+        {
+            if (SceneManager.HasScene(AllSceneName.FirstCarFixing))
+            {
+                SceneManager.LoadScene(AllSceneName.FirstCarFixing);
+                yield break;
+            }
+            Log.Warning($"Scene '{AllSceneName.FirstCarFixing}' is not in this build; opening the garage instead.");
+        }
+        var loader = RemoteDataFirebase.Instance;
+        if (loader != null && !loader.loadComplite)
+        {
+            loader.DelayDataDefault();
+            yield return new WaitForSeconds(ExtraWait);
+        }
+        SceneManager.LoadScene(AllSceneName.Game);
+    }
+}
+
+/// <summary>Opens scenes by name, keeping track of the current scene and the ones opened on top of it.</summary>
+public static class SceneController
+{
+    public static string CurrentScene = AllSceneName.Test;
+    public static readonly List<string> ListCurrentSubScene = new();
+
+    public static void OpenScene(string name)
+    {
+        if (name == CurrentScene) return;
+        CurrentScene = name;
+        ListCurrentSubScene.Clear();
+        SceneManager.LoadScene(name);
+    }
+
+    public static void OpenSubScene(string name)
+    {
+        if (ListCurrentSubScene.Contains(name)) return;
+        ListCurrentSubScene.Add(name);
+        SceneManager.LoadScene(name, LoadSceneMode.Additive);
+    }
+
+    public static void CloseSubScene(string name)
+    {
+        if (!ListCurrentSubScene.Remove(name)) return;
+        SceneManager.UnloadSceneAsync(name);
+    }
+}
+
+/// <summary>A scene's controller that keeps the scene's first interface canvas, found at its first frame.</summary>
+public sealed class BaseSceneController : SingletonMonoBehavior<BaseSceneController>
+{
+    public Transform? TransCanvas;
+}
