@@ -65,6 +65,26 @@ public class BackendPartsTests
         Assert.Equal(new Vector2(x, y), RaylibRenderer.AnchorOffset(anchor, new Vector2(100, 20)));
     }
 
+    [Theory]
+    [InlineData(0f, 20f, 0f, 20f)]     // on the baseline: unmoved
+    [InlineData(0f, 0f, 4f, 0f)]       // top of the line leans right
+    [InlineData(10f, 30f, 8f, 30f)]    // below the baseline leans left
+    public void Italic_slant_leans_about_the_baseline(float x, float y, float ex, float ey)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), UiPainter.ItalicSlant(ascent: 20f));
+        Assert.Equal(ex, p.X, 3);
+        Assert.Equal(ey, p.Y, 3);
+    }
+
+    [Fact]
+    public void Every_engine_key_comes_from_exactly_one_window_key()
+    {
+        var table = RaylibInput.BuildKeyTable();
+        var expected = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None && k != KeyCode.Count).OrderBy(k => k);
+        Assert.Equal(expected, table.Select(t => t.code).OrderBy(k => k));
+        Assert.Equal(table.Length, table.Select(t => t.key).Distinct().Count());
+    }
+
     [Fact]
     public void Wav_file_is_16_bit_mono_pcm_with_clamped_samples()
     {

@@ -159,7 +159,8 @@ public static class CheckScenes
         fill.fillMethod = FillMethod.Horizontal;
         fill.fillAmount = 0.6f;
 
-        var small = UIFactory.CreateText("Small text", root, new Vector2(900, 40), "Small interface text at 28 px", 28);
+        var small = UIFactory.CreateText("Small text", root, new Vector2(900, 40), "Small italic interface text at 28 px", 28);
+        small.fontStyle = FontStyle.Italic;
         Place(small.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -300));
         var medium = UIFactory.CreateText("Medium text", root, new Vector2(900, 60), "Medium text at 44 px", 44);
         Place(medium.rectTransform, new Vector2(0.5f, 1f), new Vector2(0, -350));

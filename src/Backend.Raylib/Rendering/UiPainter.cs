@@ -134,9 +134,21 @@ internal sealed class UiPainter
         {
             var face = text.Face(run.Bold);
             var color = RaylibRenderer.ToRaylib(run.Color);
-            if (!world)
+            if (!world && !run.Italic)
             {
                 text.Draw(face, run.Text, new Vector2(run.Origin.X, run.Origin.Y), run.FontSize, color, run.Rotation);
+                continue;
+            }
+            if (!world)
+            {
+                // No italic face is packaged: slant the upright one about its baseline.
+                var slant = ItalicSlant(face.Ascent(run.FontSize))
+                    * Matrix4x4.CreateRotationZ(run.Rotation * MathF.PI / 180f)
+                    * Matrix4x4.CreateTranslation(run.Origin.X, run.Origin.Y, 0f);
+                Rlgl.PushMatrix();
+                Rlgl.MultMatrixf(Matrix4x4.Transpose(slant));
+                text.Draw(face, run.Text, Vector2.Zero, run.FontSize, color);
+                Rlgl.PopMatrix();
                 continue;
             }
             // World canvases: draw in the run's own text units, mapped by its right and down vectors.
@@ -148,12 +160,23 @@ internal sealed class UiPainter
                 run.Down.X, run.Down.Y, run.Down.Z, 0,
                 normal.X, normal.Y, normal.Z, 0,
                 run.Origin.X, run.Origin.Y, run.Origin.Z, 1);
+            if (run.Italic) m = ItalicSlant(face.Ascent(run.FontSize / unit)) * m;
             Rlgl.PushMatrix();
             Rlgl.MultMatrixf(Matrix4x4.Transpose(m));
             text.Draw(face, run.Text, Vector2.Zero, run.FontSize / unit, color);
             Rlgl.PopMatrix();
         }
         text.End(shaderFace);
+    }
+
+    /// <summary>Leans text right by about 11° in a y-down text space, keeping the baseline (at <paramref name="ascent"/>) in place.</summary>
+    internal static Matrix4x4 ItalicSlant(float ascent)
+    {
+        const float k = 0.2f;
+        var m = Matrix4x4.Identity;
+        m.M21 = -k;
+        m.M41 = k * ascent;
+        return m;
     }
 
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
