@@ -219,33 +219,31 @@ public sealed partial class Mesh
     {
         hit = default;
         if (!bounds.IntersectRay(localRay, out float entry) || entry > maxDistance) return false;
-        float best = maxDistance;
-        bool found = false;
         var o = localRay.origin; var d = localRay.direction;
-        for (int i = 0; i + 2 < _triangles.Length; i += 3)
+        bool found;
+        int tri; float u, v;
+        var tree = TreeForCast();
+        if (tree != null) found = tree.Raycast(_vertices, _triangles, o, d, maxDistance, out tri, out hit.distance, out u, out v);
+        else
         {
-            int ia = _triangles[i], ib = _triangles[i + 1], ic = _triangles[i + 2];
-            var a = _vertices[ia]; var e1 = _vertices[ib] - a; var e2 = _vertices[ic] - a;
-            var p = Vector3.Cross(d, e2);
-            float det = Vector3.Dot(e1, p);
-            if (MathF.Abs(det) < 1e-12f) continue;
-            float inv = 1f / det;
-            var s = o - a;
-            float u = Vector3.Dot(s, p) * inv;
-            if (u < 0f || u > 1f) continue;
-            var q = Vector3.Cross(s, e1);
-            float v = Vector3.Dot(d, q) * inv;
-            if (v < 0f || u + v > 1f) continue;
-            float t = Vector3.Dot(e2, q) * inv;
-            if (t < 0f || t >= best) continue;
-            best = t; found = true;
-            hit.distance = t;
-            hit.triangleIndex = i / 3;
+            found = false; tri = -1; u = v = 0f;
+            float best = maxDistance;
+            for (int i = 0; i + 2 < _triangles.Length; i += 3)
+            {
+                if (!IntersectTriangle(o, d, _vertices[_triangles[i]], _vertices[_triangles[i + 1]], _vertices[_triangles[i + 2]], best, out float t, out float tu, out float tv)) continue;
+                best = t; found = true; tri = i / 3; u = tu; v = tv;
+            }
+            hit.distance = best;
+        }
+        if (found)
+        {
+            hit.triangleIndex = tri;
             hit.barycentric = new Vector3(1f - u - v, u, v);
-            var fn = Vector3.Normalize(Vector3.Cross(e1, e2));
+            var a = _vertices[_triangles[tri * 3]];
+            var fn = Vector3.Normalize(Vector3.Cross(_vertices[_triangles[tri * 3 + 1]] - a, _vertices[_triangles[tri * 3 + 2]] - a));
             hit.normal = Vector3.Dot(fn, d) > 0 ? -fn : fn;
         }
-        if (!found) return false;
+        if (!found) { hit = default; return false; }
         hit.point = localRay.GetPoint(hit.distance);
         int t0 = hit.triangleIndex * 3;
         if (_uv.Length == _vertices.Length)
@@ -254,6 +252,25 @@ public sealed partial class Mesh
             hit.textureCoord = _uv[_triangles[t0]] * bc.X + _uv[_triangles[t0 + 1]] * bc.Y + _uv[_triangles[t0 + 2]] * bc.Z;
         }
         return true;
+    }
+
+    /// <summary>Möller–Trumbore, both faces: distance and barycentric (u, v) of a hit nearer than <paramref name="best"/>.</summary>
+    internal static bool IntersectTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, float best, out float t, out float u, out float v)
+    {
+        t = u = v = 0f;
+        var e1 = b - a; var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        float inv = 1f / det;
+        var s = o - a;
+        u = Vector3.Dot(s, p) * inv;
+        if (u < 0f || u > 1f) return false;
+        var q = Vector3.Cross(s, e1);
+        v = Vector3.Dot(d, q) * inv;
+        if (v < 0f || u + v > 1f) return false;
+        t = Vector3.Dot(e2, q) * inv;
+        return t >= 0f && t < best;
     }
 }
 
