@@ -1,0 +1,71 @@
+using GarageIdle.Engine;
+
+namespace GarageIdle.Game.Presentation.Audio;
+
+/// <summary>
+/// The engine clips of the sound bank. A clip is plain sample data, so one clip per sound serves every scene and
+/// every run of the process.
+/// </summary>
+public static class GameAudio
+{
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+
+    public static AudioClip Clip(string name)
+    {
+        lock (Clips)
+        {
+            if (Clips.TryGetValue(name, out var c)) return c;
+            var s = SoundBank.Get(name);
+            c = AudioClip.Create(name, s.Samples, s.SampleRate);
+            Clips[name] = c;
+            return c;
+        }
+    }
+
+    /// <summary>
+    /// The garage's sound object: a <see cref="SoundManager"/> with its five sources and every clip of the bank.
+    /// The music source starts the idle loop by itself; a first visit replaces it with the welcome tune.
+    /// </summary>
+    public static SoundManager CreateSoundManager(Transform? parent = null)
+    {
+        SoundBank.WarmUp();
+        var go = new GameObject("SoundManager", parent);
+        AudioSource Source(string name, bool music = false) =>
+            new GameObject(name, go.transform).AddComponent<AudioSource>(s =>
+            {
+                s.playOnAwake = music;
+                s.loop = music;
+                if (music) s.clip = Clip(SoundBank.MusicIdle);
+            });
+        var musicSource = Source("Music", music: true);
+        var game = Source("GameSounds");
+        var button = Source("ButtonSounds");
+        var booster = Source("BoosterSounds");
+        var popup = Source("PopupSounds");
+        return go.AddComponent<SoundManager>(m =>
+        {
+            m.musicBGSource = musicSource;
+            m.soundGameSource = game;
+            m.soundButtonSource = button;
+            m.soundBoosterSource = booster;
+            m.soundPopupSource = popup;
+            m.musicWelcomeClip = Clip(SoundBank.MusicWelcome);
+            m.musicBGIdleClip = Clip(SoundBank.MusicIdle);
+            m.musicBGShopClip = Clip(SoundBank.MusicShop);
+            m.clip_button_click = Clip(SoundBank.ButtonClick);
+            m.clip_upgrade_sucess = Clip(SoundBank.UpgradeSuccess);
+            m.clip_upgrade_fail = Clip(SoundBank.UpgradeFail);
+            m.clip_coin_collected = Clip(SoundBank.CoinCollected);
+            m.clip_level_up_full = Clip(SoundBank.LevelUpFull);
+            m.clip_shop_opening = Clip(SoundBank.ShopOpening);
+            m.clip_shop_purchase = Clip(SoundBank.ShopPurchase);
+            m.clip_booster_speed = Clip(SoundBank.BoosterSpeed);
+            m.clip_booster_coin = Clip(SoundBank.BoosterCoin);
+            m.clip_booster_exp = Clip(SoundBank.BoosterExp);
+            m.clip_timeout_booster = Clip(SoundBank.TimeoutBooster);
+            m.clip_popup_open = Clip(SoundBank.PopupOpen);
+            m.clip_popup_close = Clip(SoundBank.PopupClose);
+            m.clip_finish_line = Clip(SoundBank.FinishLine);
+        });
+    }
+}
