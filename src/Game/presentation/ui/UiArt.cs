@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 using C = GarageIdle.Game.Presentation.Ui.UiColors;
 
 namespace GarageIdle.Game.Presentation.Ui;
@@ -16,6 +17,18 @@ public sealed class UiPicture
     {
         Name = name; Texture = texture; Border = border;
         texture.name = name;
+    }
+
+    private Sprite? _sprite;
+
+    /// <summary>The whole picture as an interface sprite (with its slicing edges).</summary>
+    public Sprite Sprite => _sprite ??= MakeSprite();
+
+    private Sprite MakeSprite()
+    {
+        var s = Sprite.Create(Texture, new Rect(0, 0, Texture.width, Texture.height), new Vector2(0.5f, 0.5f), 100f, Border);
+        s.name = Name;
+        return s;
     }
 }
 

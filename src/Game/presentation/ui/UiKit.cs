@@ -1,0 +1,146 @@
+using System.Numerics;
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+
+namespace GarageIdle.Game.Presentation.Ui;
+
+/// <summary>Where an element hangs in its parent: the anchor point and its own pivot are the same corner or edge.</summary>
+public enum Pin { Centre, Top, Bottom, Left, Right, TopLeft, TopRight, BottomLeft, BottomRight }
+
+/// <summary>
+/// Builders for the game's interface pieces in its one style: sliced pictures, labels with a dark rim, icons and
+/// candy buttons that swell when pressed. Positions are canvas units from the pinned corner or edge (Y up).
+/// </summary>
+public static class UiKit
+{
+    public static Vector2 PinPoint(Pin pin) => pin switch
+    {
+        Pin.Top => new(0.5f, 1f),
+        Pin.Bottom => new(0.5f, 0f),
+        Pin.Left => new(0f, 0.5f),
+        Pin.Right => new(1f, 0.5f),
+        Pin.TopLeft => new(0f, 1f),
+        Pin.TopRight => new(1f, 1f),
+        Pin.BottomLeft => new(0f, 0f),
+        Pin.BottomRight => new(1f, 0f),
+        _ => new(0.5f, 0.5f),
+    };
+
+    /// <summary>An empty element of <paramref name="size"/> at <paramref name="pos"/> from its parent's <paramref name="pin"/>.</summary>
+    public static RectTransform Box(string name, Transform parent, Vector2 size, Vector2 pos = default, Pin pin = Pin.Centre)
+    {
+        var rt = UIFactory.Create(name, parent, size);
+        var p = PinPoint(pin);
+        rt.anchorMin = p;
+        rt.anchorMax = p;
+        rt.pivot = p;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    /// <summary>An element that fills its parent, less <paramref name="inset"/> on every side.</summary>
+    public static RectTransform Fill(string name, Transform parent, float inset = 0f)
+    {
+        var rt = UIFactory.CreateStretched(name, parent);
+        rt.offsetMin = new Vector2(inset, inset);
+        rt.offsetMax = new Vector2(-inset, -inset);
+        return rt;
+    }
+
+    /// <summary>A band across the parent's full width at its top or bottom, <paramref name="height"/> tall.</summary>
+    public static RectTransform Band(string name, Transform parent, float height, bool top, float margin = 0f)
+    {
+        var rt = UIFactory.Create(name, parent);
+        rt.anchorMin = new Vector2(0f, top ? 1f : 0f);
+        rt.anchorMax = new Vector2(1f, top ? 1f : 0f);
+        rt.pivot = new Vector2(0.5f, top ? 1f : 0f);
+        rt.sizeDelta = new Vector2(0f, height);
+        rt.anchoredPosition = new Vector2(0f, top ? -margin : margin);
+        return rt;
+    }
+
+    /// <summary>A picture; sliced pictures stretch without distorting their corners.</summary>
+    public static Image Picture(string name, Transform parent, UiPicture pic, Vector2 size, Vector2 pos = default, Pin pin = Pin.Centre, Color? tint = null)
+    {
+        var rt = Box(name, parent, size, pos, pin);
+        return Paint(rt, pic, tint);
+    }
+
+    /// <summary>Puts a picture on an existing element.</summary>
+    public static Image Paint(RectTransform rt, UiPicture pic, Color? tint = null) =>
+        rt.gameObject.AddComponent<Image>(i =>
+        {
+            i.sprite = pic.Sprite;
+            i.type = pic.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+            i.preserveAspect = pic.Border == Vector4.Zero;
+            i.color = tint ?? Color.white;
+            i.raycastTarget = false;
+        });
+
+    /// <summary>A flat colour (backdrops, bar tracks).</summary>
+    public static Image Plain(string name, Transform parent, Color colour, bool catchTaps = false)
+    {
+        var rt = Fill(name, parent);
+        return rt.gameObject.AddComponent<Image>(i => { i.color = colour; i.raycastTarget = catchTaps; });
+    }
+
+    /// <summary>
+    /// A label. Light labels get a dark rim and a drop shadow so they stay legible over the bright garage;
+    /// dark labels on cream panels are left plain.
+    /// </summary>
+    public static Text Label(string name, Transform parent, string text, int fontSize, Vector2 size, Vector2 pos = default,
+        Pin pin = Pin.Centre, Color? colour = null, TextAnchor align = TextAnchor.MiddleCenter, bool bold = true, bool rim = true)
+    {
+        var rt = Box(name, parent, size, pos, pin);
+        var c = colour ?? UiColors.White;
+        var t = rt.gameObject.AddComponent<Text>(x =>
+        {
+            x.text = text;
+            x.fontSize = fontSize;
+            x.color = c;
+            x.alignment = align;
+            x.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
+            x.horizontalOverflow = HorizontalWrapMode.Overflow;
+            x.verticalOverflow = VerticalWrapMode.Overflow;
+            x.resizeTextForBestFit = true;
+            x.resizeTextMaxSize = fontSize;
+            x.resizeTextMinSize = Math.Max(10, fontSize / 2);
+            x.raycastTarget = false;
+        });
+        if (rim)
+        {
+            float d = MathF.Max(2f, fontSize / 16f);
+            rt.gameObject.AddComponent<Outline>(o => { o.effectColor = UiColors.Outline; o.effectDistance = new Vector2(d, d); o.useGraphicAlpha = true; });
+            rt.gameObject.AddComponent<Shadow>(o => { o.effectColor = new Color(0, 0, 0, 0.45f); o.effectDistance = new Vector2(0, -d * 1.6f); o.useGraphicAlpha = true; });
+        }
+        return t;
+    }
+
+    /// <summary>
+    /// A button drawn with <paramref name="pic"/> that swells while pressed (and plays the fail sound when released
+    /// while it cannot be used); <paramref name="onClick"/> runs on a click while it can.
+    /// </summary>
+    public static Button Button(string name, Transform parent, UiPicture pic, Vector2 size, Vector2 pos = default, Pin pin = Pin.Centre, Action? onClick = null)
+    {
+        var rt = Box(name, parent, size, pos, pin);
+        var img = Paint(rt, pic);
+        img.raycastTarget = true;
+        img.preserveAspect = false;
+        var b = rt.gameObject.AddComponent<Button>(x =>
+        {
+            x.targetGraphic = img;
+            x.transition = Selectable.Transition.None;
+        });
+        if (onClick != null) b.onClick.AddListener(onClick);
+        rt.gameObject.AddComponent<ButtonController>();
+        return b;
+    }
+
+    /// <summary>A modal layer over the whole screen: a dim backdrop that swallows taps, and the popup's content on top.</summary>
+    public static RectTransform Modal(string name, Transform canvas)
+    {
+        var root = Fill(name, canvas);
+        Plain("Backdrop", root, UiColors.Backdrop, catchTaps: true);
+        return root;
+    }
+}
