@@ -90,20 +90,8 @@ public static class GarageSceneAuthor
         for (int i = 0; i < GarageLayout.ReturnCourse.Length; i++) back.Add(Point($"Return{i}", queueGo.transform, GarageLayout.ReturnCourse[i]));
         queueGo.AddComponent<CustomerManager>(c => { c.listWaitingPoint = waiting; c.posCustomerStart = start; c.listReturnPoint = back; });
 
-        // 4. The HUD's data side, with the three station screens and their four rows.
-        var hud = new GameObject("GameUIManager");
-        var screens = new PopupManageStation[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var screenGo = new GameObject($"PopupManageStation{i}", hud.transform);
-            var rows = new ItemManageStation[4];
-            for (int r = 0; r < 4; r++) rows[r] = new GameObject($"Row{r}", screenGo.transform).AddComponent<ItemManageStation>();
-            int station = i;
-            screens[i] = screenGo.AddComponent<PopupManageStation>(p => { p.currentStationNo = (StationNo)station; p.itemManageStations = rows; });
-            screenGo.SetActive(false);
-        }
-        var worldMap = GameContent.WorldMap();
-        hud.AddComponent<GameUIManager>(u => { u.popupManageStations = screens; u.MapData = worldMap; });
+        // 4. The HUD with its widgets, the three station screens and the popups (and the sound object).
+        GameHud.Build(mapDatas, GameContent.WorldMap());
 
         // 5. The track: cars, parking slots, traffic lights and the car-count sign.
         var trackGo = new GameObject("Track");

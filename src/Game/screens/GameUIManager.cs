@@ -31,8 +31,10 @@ public sealed partial class GameUIManager : Component
     protected override void Start()
     {
         Instance = this;
+        int levelBefore = PlayerPrefsSave.Level;
         if (PlayerPrefsSave.Level <= 0) PlayerPrefsSave.Level = 1;
         DelayLoadConfig();
+        OnStarted(levelBefore);
     }
 
     /// <summary>Takes the tables, loads the station screens, marks station 0 unlocked and lays out the stations.</summary>
@@ -68,6 +70,7 @@ public sealed partial class GameUIManager : Component
     public void AddMoney(float money)
     {
         PlayerPrefsSave.Coin += money;
+        OnMoneyAdded(money);
         MoneyChanged();
     }
 

@@ -73,7 +73,8 @@ public class SessionTests
         Assert.InRange(w.Session.timeSpawn, held + 0.45f, held + 0.55f);
     }
 
-    private static Vector2 PlayArea(GarageWorld w) => w.ScreenOf(new Vector3(0, 0, TrackShape().BottomZ - 4f));
+    // The middle of the screen: open garage, clear of the HUD along the top and bottom edges.
+    private static Vector2 PlayArea(GarageWorld w) => new(w.Host.Runtime.Screen.width * 0.5f, w.Host.Runtime.Screen.height * 0.5f);
 
     private static GarageIdle.Game.Presentation.TrackShape TrackShape() => GarageIdle.Game.Presentation.TrackShape.For(0);
 

@@ -7,14 +7,18 @@ public sealed class MusicTransition : Component
 {
     public static MusicTransition? Instance { get; private set; }
 
+    // The loop the kept instance belongs to: a new loop (a test, a restart) starts over.
+    private Runtime? _loop;
+
     protected override void Awake()
     {
-        if (Instance != null && !Instance.gameObject.IsDestroyed && Instance != this)
+        if (Instance != null && Instance != this && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current)
         {
             Destroy(gameObject);
             return;
         }
         Instance = this;
+        _loop = Runtime.Current;
         DontDestroyOnLoad(gameObject);
     }
 

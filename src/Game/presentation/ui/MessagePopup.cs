@@ -13,14 +13,18 @@ public sealed class MessagePopup : Component
 
     private Coroutine _hide;
 
+    // The loop the kept instance belongs to: a new loop (a test, a restart) starts over.
+    private Runtime? _loop;
+
     protected override void Awake()
     {
-        if (instance != null && !instance.gameObject.IsDestroyed && instance != this)
+        if (instance != null && instance != this && !instance.gameObject.IsDestroyed && instance._loop == Runtime.Current)
         {
             Destroy(gameObject);
             return;
         }
         instance = this;
+        _loop = Runtime.Current;
     }
 
     protected override void OnDestroy()

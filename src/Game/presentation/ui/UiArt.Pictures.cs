@@ -58,16 +58,16 @@ public static partial class UiArt
 
     /// <summary>
     /// The portrait of the person who runs station <paramref name="station"/>: head and shoulders in a round frame,
-    /// each with their own hair, skin and overalls.
+    /// each with their own hair, skin and overalls (station 0 long hair, 1 short curls, 2 a cap).
     /// </summary>
     public static UiPicture Portrait(int station) => Get($"portrait_{station % 3}", 256, 256, Vector4.Zero, c =>
     {
         c.Scale = 2f;
         var (backdrop, shirt, skin, hair, cap) = (station % 3) switch
         {
-            0 => (Color.Hex("#FFE0A8"), Color.Hex("#3C7DD9"), Color.Hex("#F2C9A0"), Color.Hex("#5A3A22"), true),
+            0 => (Color.Hex("#E3D6FF"), Color.Hex("#2E9E37"), Color.Hex("#F5D2B5"), Color.Hex("#D9822B"), false),
             1 => (Color.Hex("#CDEFD2"), Color.Hex("#E5532A"), Color.Hex("#C98E62"), Color.Hex("#1E1A1A"), false),
-            _ => (Color.Hex("#E3D6FF"), Color.Hex("#2E9E37"), Color.Hex("#F5D2B5"), Color.Hex("#D9822B"), false),
+            _ => (Color.Hex("#FFE0A8"), Color.Hex("#3C7DD9"), Color.Hex("#F2C9A0"), Color.Hex("#5A3A22"), true),
         };
         c.FillCircle(V(64, 64), 60, backdrop);
         c.FillEllipse(V(64, 126), V(48, 34), shirt);
@@ -76,7 +76,7 @@ public static partial class UiArt
         c.FillEllipse(V(64, 58), V(26, 29), skin);
         c.FillEllipse(V(38, 60), V(5, 7), skin);
         c.FillEllipse(V(90, 60), V(5, 7), skin);
-        if (station % 3 == 2)
+        if (station % 3 == 0)
         {
             // Long hair falls behind the shoulders, then the fringe.
             c.FillEllipse(V(40, 74), V(10, 22), hair);

@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Numerics;
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+using GarageIdle.Game.Presentation.Audio;
+using GarageIdle.Game.Presentation.Ui;
+using GarageIdle.Game.Services;
+using GarageIdle.Game.Shop;
+
+namespace GarageIdle.Game.Screens;
+
+/// <summary>
+/// The HUD's widgets and the three main upgrades: money, diamonds, income and level labels, the Speed, Price and
+/// Slot buttons with their level, cost, maximum marker, bobbing arrow and click ghost, and the buttons that open
+/// the other screens.
+/// </summary>
+public sealed partial class GameUIManager
+{
+    // ---- widgets, set by the HUD builder ----
+    public CanvasScaler[] canvasScaler = Array.Empty<CanvasScaler>();
+    public GameObject? popupManageStation, popupLevelUp, popupOffline, popupManageItemBuff;
+    public GameObject? PopupNewStation, PopupUnlockNewMap, PopupUnlockNewMapComingSoon;
+    public Text? txtLevel, txtCoin, txtMoney, txtIncomePerSec;
+    public GameObject? coinObject;
+    public List<UIAnimations> UITweenAnim = new();
+    public Button? buttonShop, buttonAddCoin, buttonAddDiamond, buttonWorldMap, buttonMapBooter;
+    public Text? txtLevelSpeed, txtLevelPrice, txtLevelSlot;
+    public Text? txtCostSpeed, txtCostPrice, txtCostSlot;
+    public GameObject? objMaxSpeed, objMaxPrice, objMaxSlot;
+    public Button? speedBtn, priceBtn, slotBtn;
+    public UIAnimations? speedUIAnim, priceUIAnim, slotUIAnim;
+    public Image? imageArrowSpeed, imageArrowPrice, imageArrowSlot;
+
+    /// <summary>The bobbing of that upgrade's arrow may be started (it is not running).</summary>
+    public bool arrowSpeedCanUseAnim = true, arrowPriceCanUseAnim = true, arrowSlotCanUseAnim = true;
+
+    private Image? _speedImage, _priceImage, _slotImage;
+    private UIAnimations? _arrowSpeedAnim, _arrowPriceAnim, _arrowSlotAnim;
+
+    /// <summary>Local places of the side buttons after their reveals on map 0.</summary>
+    public static readonly Vector2 SideButtonLow = new(450f, 175f), SideButtonHigh = new(450f, 350f);
+
+    private static int Map => PlayerPrefsSave.currentMap;
+
+    // Called by the loop's half: at the end of Start (with the stored level as it was before Start raised it to
+    // at least 1) and by every AddMoney.
+    partial void OnStarted(int levelBefore);
+    partial void OnMoneyAdded(float money);
+
+    // ---- start ----
+
+    partial void OnStarted(int levelBefore)
+    {
+        AdaptScalers();
+        _speedImage = speedBtn?.GetComponent<Image>();
+        _priceImage = priceBtn?.GetComponent<Image>();
+        _slotImage = slotBtn?.GetComponent<Image>();
+        _arrowSpeedAnim = imageArrowSpeed?.GetComponent<UIAnimations>();
+        _arrowPriceAnim = imageArrowPrice?.GetComponent<UIAnimations>();
+        _arrowSlotAnim = imageArrowSlot?.GetComponent<UIAnimations>();
+        Invoke(LoadUiUpgrade, 0.05f);
+        StartCoroutine(SlideIn());
+        Invoke(RefreshUI, 0.1f);
+        SendEventFirebase.SendEvent_game_start(DataManager.Instance.idCustomer, lvSpeed, lvPrice, lvSlot, 0, levelBefore);
+    }
+
+    /// <summary>Tablets (width ÷ height 0.65 or more) fit the layout to the height, phones to the width.</summary>
+    public void AdaptScalers()
+    {
+        float aspect = Camera.main is { } cam ? cam.aspect : Screen.width / (float)Math.Max(1, Screen.height);
+        foreach (var s in canvasScaler) if (s != null) s.matchWidthOrHeight = aspect >= 0.65f ? 1f : 0f;
+    }
+
+    private IEnumerator SlideIn()
+    {
+        foreach (var a in UITweenAnim) a.MoveShowHide(false);
+        foreach (var a in UITweenAnim)
+        {
+            yield return new WaitForSeconds(0.15f);
+            a.MoveShowHide(true);
+        }
+    }
+
+    partial void OnUpgradeLevelsLoaded()
+    {
+        var buffs = RemoteDataFirebase.Instance?.dataItemBuff ?? new List<DataItemBuff>();
+        if (buffs.Count > 0 && PlayerPrefsSave.Level >= buffs[0].levelRequire1) ShowButtonMapBooter();
+        int slotMap0 = PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Slot);
+        if (slotMap0 > 3)
+        {
+            Place(buttonShop, SideButtonLow);
+            SetClickable(buttonAddCoin, true);
+            SetClickable(buttonAddDiamond, true);
+        }
+        if (slotMap0 > 8)
+        {
+            Place(buttonWorldMap, SideButtonLow);
+            Place(buttonShop, SideButtonHigh);
+        }
+        RefreshUpgradeUI();
+    }
+
+    private static void Place(Button? b, Vector2 local)
+    {
+        if (b == null) return;
+        b.gameObject.SetActive(true);
+        var p = b.transform.localPosition;
+        b.transform.localPosition = new Vector3(local.X, local.Y, p.Z);
+    }
+
+    private static void SetClickable(Button? b, bool on)
+    {
+        if (b != null) b.interactable = on;
+    }
+
+    // ---- money ----
+
+    partial void OnMoneyAdded(float money)
+    {
+        if (coinObject == null) return;
+        var t = coinObject.transform;
+        t.KillTweens(complete: true);
+        t.PunchScale(new Vector3(0.35f), 0.35f, 4, 0.5f);
+    }
+
+    partial void OnMoneyChanged()
+    {
+        RefreshUI();
+        RefreshUpgradeUI();
+    }
+
+    /// <summary>Redraws the level, money, diamond and income labels and shows the add buttons where they belong.</summary>
+    public void RefreshUI()
+    {
+        int level = PlayerPrefsSave.Level;
+        if (txtLevel != null) txtLevel.text = MapData != null && level >= MapData.MaxLevelGame ? "Max" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txtCoin != null) txtCoin.text = UnitConverter.Convert(PlayerPrefsSave.Coin);
+        if (txtMoney != null) txtMoney.text = Util.ConvertNumber(PlayerPrefsSave.DiamondGame);
+        if (txtIncomePerSec != null) txtIncomePerSec.text = UnitConverter.Convert(GetTotalIncomePerSec()) + "/s";
+        bool addButtons = Map != 0 || lvSlot > 3;
+        buttonAddCoin?.gameObject.SetActive(addButtons);
+        buttonAddDiamond?.gameObject.SetActive(addButtons);
+    }
+
+    private int Row(int level) => level + DataManager.Instance.configData.TOTAL_UPGRADE_MAIN_PER_MAP * Map;
+
+    private DataUpgrate? RowAt(int level)
+    {
+        int r = Row(level);
+        return r >= 0 && r < dataUpgrates.Count ? dataUpgrates[r] : null;
+    }
+
+    private int Clamp(int level) => Math.Clamp(level, 0, Math.Max(0, dataUpgradeCount));
+
+    /// <summary>Redraws the three upgrade buttons: levels, costs, clickability, backgrounds, arrows and maximum marks.</summary>
+    public void RefreshUpgradeUI()
+    {
+        lvSpeed = Clamp(lvSpeed);
+        lvPrice = Clamp(lvPrice);
+        lvSlot = Clamp(lvSlot);
+        if (txtLevelSpeed != null) txtLevelSpeed.text = "x" + (lvSpeed + 1);
+        if (txtLevelPrice != null) txtLevelPrice.text = "x" + (lvPrice + 1);
+        if (txtLevelSlot != null) txtLevelSlot.text = (lvSlot + 1) + "/24";
+        double speedCost = RowAt(lvSpeed)?.speed_cost ?? 0, priceCost = RowAt(lvPrice)?.price_cost ?? 0, slotCost = RowAt(lvSlot)?.slot_cost ?? 0;
+        if (txtCostSpeed != null) txtCostSpeed.text = UnitConverter.Convert(speedCost);
+        if (txtCostPrice != null) txtCostPrice.text = UnitConverter.Convert(priceCost);
+        if (txtCostSlot != null) txtCostSlot.text = UnitConverter.Convert(slotCost);
+
+        float money = PlayerPrefsSave.Coin;
+        int maxSlots = GetMaxTotalSlots();
+        bool speedOk = speedCost <= money && lvSpeed < dataUpgradeCount;
+        bool priceOk = priceCost <= money && lvPrice < dataUpgradeCount;
+        bool slotOk = slotCost <= money && lvSlot < maxSlots;
+
+        ButtonLook(speedBtn, _speedImage, speedOk);
+        ButtonLook(priceBtn, _priceImage, priceOk);
+        ButtonLook(slotBtn, _slotImage, slotOk);
+        Arrow(imageArrowSpeed, _arrowSpeedAnim, speedOk, ref arrowSpeedCanUseAnim);
+        Arrow(imageArrowPrice, _arrowPriceAnim, priceOk, ref arrowPriceCanUseAnim);
+        Arrow(imageArrowSlot, _arrowSlotAnim, slotOk, ref arrowSlotCanUseAnim);
+
+        if (lvSpeed >= dataUpgradeCount) objMaxSpeed?.SetActive(true);
+        if (lvPrice >= dataUpgradeCount) objMaxPrice?.SetActive(true);
+        objMaxSlot?.SetActive(lvSlot >= maxSlots);
+    }
+
+    private static void ButtonLook(Button? b, Image? img, bool ok)
+    {
+        if (b == null) return;
+        b.interactable = ok;
+        var refs = ReferenceManager.Instance;
+        if (img != null) img.sprite = ok ? refs.InteractableBtn : refs.NotInteractableBtn;
+    }
+
+    private static void Arrow(Image? arrow, UIAnimations? bob, bool ok, ref bool canStart)
+    {
+        if (arrow == null) return;
+        if (ok)
+        {
+            arrow.gameObject.SetActive(true);
+            arrow.sprite = ReferenceManager.Instance.ArrowCanUpgrade;
+            if (canStart && bob != null)
+            {
+                canStart = false;
+                bob.MoveArrowDialougeUpAndDown();
+            }
+        }
+        else
+        {
+            arrow.gameObject.SetActive(false);
+            if (!canStart && bob != null)
+            {
+                bob.BackToFirstPos();
+                canStart = true;
+            }
+        }
+    }
+
+    // ---- the three main upgrades ----
+
+    public void btnSpeedUpgradeClick() => BuyFactor(EnumGame.TypeUpgrade.Speed);
+    public void btnPriceUpgradeClick() => BuyFactor(EnumGame.TypeUpgrade.Price);
+
+    private void BuyFactor(EnumGame.TypeUpgrade type)
+    {
+        bool speed = type == EnumGame.TypeUpgrade.Speed;
+        var button = speed ? speedBtn : priceBtn;
+        if (button != null) SetClickEffect(button.transform.position);
+        int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, type));
+        var row = RowAt(level);
+        double cost = row == null ? 0 : speed ? row.speed_cost : row.price_cost;
+        float money = PlayerPrefsSave.Coin;
+        if (button != null) button.interactable = cost <= money;
+        if (level >= dataUpgradeCount)
+        {
+            (speed ? objMaxSpeed : objMaxPrice)?.SetActive(true);
+            return;
+        }
+        PlayerPrefsSave.UpgradeLevel(Map, type);
+        (speed ? speedUIAnim : priceUIAnim)?.IdleClickButtonAnimV2();
+        level++;
+        if (speed) lvSpeed = level; else lvPrice = level;
+        ApplyFactor(type, level);
+        if (cost <= money) SpendMoney((float)cost);
+        var sound = SoundManager.Instance;
+        sound?.PlaySoundButton(sound.clip_upgrade_sucess);
+        int s = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Speed);
+        int p = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Price);
+        int c = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot);
+        if (speed) SendEventFirebase.SendEvent_upgrade_speed(Map, PlayerPrefsSave.Level, s, p, c);
+        else SendEventFirebase.SendEvent_upgrade_price(Map, PlayerPrefsSave.Level, s, p, c);
+    }
+
+    // Speed re-applies the walking and driving speed scales; Price sets the income factor of every lap.
+    private void ApplyFactor(EnumGame.TypeUpgrade type, int level)
+    {
+        var row = RowAt(level);
+        if (row == null || !GameManager.HasInstance) return;
+        var gm = GameManager.Instance;
+        if (type == EnumGame.TypeUpgrade.Speed)
+        {
+            gm.speedBase = row.speed_factor;
+            gm.UpgradeCustomerSpeed();
+            if (RacingManager.HasInstance) foreach (var car in RacingManager.Instance.listCars) car.UpgradeCarSpeed();
+        }
+        else gm.incomeMultiple = row.price_factor;
+    }
+
+    /// <summary>Grants a Speed level for free (the SpeedLevel tunnel buff).</summary>
+    public void UpgradeSpeedLevel() => FreeLevel(EnumGame.TypeUpgrade.Speed);
+
+    /// <summary>Grants a Price level for free (the PriceLevel tunnel buff).</summary>
+    public void UpgradePriceLevel() => FreeLevel(EnumGame.TypeUpgrade.Price);
+
+    private void FreeLevel(EnumGame.TypeUpgrade type)
+    {
+        int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, type));
+        if (level < dataUpgradeCount)
+        {
+            PlayerPrefsSave.UpgradeLevel(Map, type);
+            (type == EnumGame.TypeUpgrade.Speed ? speedUIAnim : priceUIAnim)?.IdleClickButtonAnimV2();
+            level++;
+            if (type == EnumGame.TypeUpgrade.Speed) lvSpeed = level; else lvPrice = level;
+            ApplyFactor(type, level);
+        }
+        RefreshUI();
+        RefreshUpgradeUI();
+    }
+
+    public void btnSlotUpgradeClick()
+    {
+        if (slotBtn != null) SetClickEffect(slotBtn.transform.position);
+        int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot));
+        lvSlot = level;
+        double cost = RowAt(level)?.slot_cost ?? 0;
+        float money = PlayerPrefsSave.Coin;
+        if (slotBtn != null) slotBtn.interactable = cost <= money;
+        if (lvSlot < GetMaxTotalSlots())
+        {
+            PlayerPrefsSave.UpgradeLevel(Map, EnumGame.TypeUpgrade.Slot);
+            slotUIAnim?.IdleClickButtonAnimV2();
+            lvSlot++;
+            if (RacingManager.HasInstance) RacingManager.Instance.InitNewCar();
+            if (Map == 0 && lvSlot == 4) RevealShop();
+            if (Map == 0 && lvSlot == 9) RevealWorldMap();
+            if (cost <= money) SpendMoney((float)cost);
+            var sound = SoundManager.Instance;
+            sound?.PlaySoundButton(sound.clip_upgrade_sucess);
+            SendEventFirebase.SendEvent_upgrade_car(Map, PlayerPrefsSave.Level,
+                PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Speed), PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Price), lvSlot);
+        }
+        if (lvSlot > 22 && CheckLevelUnlock()) ShowLater(PopupUnlockNewMap, 0.3f);
+        if (lvSlot <= 1) Invoke(EndFirstSlotStep, 0.5f);
+    }
+
+    private void RevealShop()
+    {
+        if (buttonShop != null)
+        {
+            buttonShop.gameObject.SetActive(true);
+            buttonShop.transform.MoveLocalBy(new Vector3(-250f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        }
+        SetClickable(buttonAddCoin, true);
+        SetClickable(buttonAddDiamond, true);
+        SendEventFirebase.SendEvent_shop_show(Map, PlayerPrefsSave.Level);
+    }
+
+    private void RevealWorldMap()
+    {
+        if (buttonShop != null) buttonShop.transform.MoveLocalBy(new Vector3(0f, 175f, 0f), 0.5f).SetEase(Ease.Linear);
+        if (buttonWorldMap != null)
+        {
+            buttonWorldMap.gameObject.SetActive(true);
+            buttonWorldMap.transform.MoveLocalBy(new Vector3(-250f, 0f, 0f), 0.5f).SetEase(Ease.Linear).SetDelay(0.5f);
+        }
+        PlayerPrefsSave.SetUnlockMap(0, true);
+        SendEventFirebase.SendEvent_map_show(Map, PlayerPrefsSave.Level);
+    }
+
+    // The first Slot purchase of the tutorial is done: the other two upgrades appear beside it.
+    private void EndFirstSlotStep()
+    {
+        speedBtn?.gameObject.SetActive(true);
+        priceBtn?.gameObject.SetActive(true);
+        if (slotBtn != null)
+        {
+            var p = slotBtn.transform.localPosition;
+            slotBtn.transform.localPosition = new Vector3(345f, p.Y, p.Z);
+        }
+        PlayerPrefsSave.numStepTutorial = 3;
+    }
+
+    private void ShowLater(GameObject? popup, float seconds)
+    {
+        if (popup == null) return;
+        Invoke(() => popup.SetActive(true), seconds);
+    }
+
+    /// <summary>Plays the upgrade burst from the effect pools at <paramref name="position"/> and hides it a second later.</summary>
+    public void SetClickEffect(Vector3 position)
+    {
+        if (!PoolObjectManager.HasInstance) return;
+        var fx = PoolObjectManager.Instance.GetNextEffectPooling("upgrade_fx");
+        if (fx == null) return;
+        fx.transform.position = position;
+        fx.SetActive(true);
+        Invoke(() => fx.SetActive(false), 1f);
+    }
+
+    // ---- station screens and dialogs ----
+
+    partial void OnStationScreenShown(int stationIndex)
+    {
+        var screen = popupManageStations[stationIndex];
+        screen.DataInteraction();
+        screen.RefreshPopupManageStationUI();
+        SendEventFirebase.SendEvent_station_click(Map, PlayerPrefsSave.Level, lvSpeed, lvPrice, lvSlot,
+            PlayerPrefsSave.GetStationLevel(Map, stationIndex));
+    }
+
+    /// <summary>Shows the scene's general station screen.</summary>
+    public void ShowPopupManageStation() => popupManageStation?.SetActive(true);
+
+    public void btnCloseStationPopup(GameObject? popup)
+    {
+        if (popup == null) return;
+        SoundManager.Instance?.PlaySoundClick();
+        popup.SetActive(false);
+        openingManageStationPopup = false;
+        if (StationManager.HasInstance) StationManager.Instance.SetStationUpgradeFX();
+    }
+
+    public void btnCloseDialogClick(GameObject? popup) => popup?.SetActive(false);
+
+    /// <summary>
+    /// Reveals the tunnel-buff button; until the buff screen has been opened once it slides in with its hint and
+    /// only becomes clickable on arrival.
+    /// </summary>
+    public void ShowButtonMapBooter()
+    {
+        if (buttonMapBooter == null) return;
+        var go = buttonMapBooter.gameObject;
+        if (PlayerPrefsSave.MapBooterFirstOpen == 1)
+        {
+            go.SetActive(true);
+            return;
+        }
+        buttonMapBooter.transform.Find("Message")?.gameObject.SetActive(true);
+        if (go.activeSelf && !buttonMapBooter.interactable) return;
+        go.SetActive(true);
+        buttonMapBooter.interactable = false;
+        var home = buttonMapBooter.transform.localPosition;
+        buttonMapBooter.transform.localPosition = home + new Vector3(5f, 0f, 0f);
+        var b = buttonMapBooter;
+        b.transform.MoveLocal(home, 1f).SetSnapping().SetEase(Ease.Linear).OnComplete(() => b.interactable = true);
+    }
+}
