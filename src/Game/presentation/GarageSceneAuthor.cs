@@ -42,6 +42,7 @@ public static class GarageSceneAuthor
         cameraGo.transform.LookAt(GarageLayout.CameraTarget);
         var viewPoints = GarageLayout.ViewPoints();
         cameraGo.AddComponent<CameraFit>(f => f.points = viewPoints);
+        cameraGo.AddComponent<CameraController>();
         var sun = new GameObject("Sun");
         sun.transform.rotation = Rotation.Euler(50f, -40f, 0f);
         sun.AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; l.color = Color.Hex("#FFF6E5"); });
@@ -116,6 +117,10 @@ public static class GarageSceneAuthor
         var session = new GameObject("GameManager");
         session.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.6f, 12f); b.size = new Vector3(80f, 1f, 90f); });
         session.AddComponent<GameManager>(g => { g.mainCamera = camera; g.tfMap = mapParent; g.tangtocMaterial = speedStrip; });
+
+        // Scenery that members do not see: the roadside advert for the membership.
+        var advert = PropArt.Billboard(theme).Spawn("VipBillboard", mapParent, new Vector3(16.2f, 0, 30.5f), new Vector3(0, -25f, 0));
+        new GameObject("Environment").AddComponent<EnvironmentContronler>(e => e.ModelsVipHiden = new[] { advert });
     }
 
     /// <summary>The garage needs the tables; a run that opens it directly fills them from the built-in texts.</summary>

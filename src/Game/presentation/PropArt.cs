@@ -215,6 +215,31 @@ public static class PropArt
         return m;
     });
 
+    /// <summary>A roadside billboard on two legs with a bright panel and a gold star.</summary>
+    public static Model Billboard(MapTheme t) => Cached($"Billboard{t.Name}", () =>
+    {
+        var m = new Model("Billboard");
+        m.Part(Palette.Lit(Palette.Pole)).Box(new Vector3(-1.4f, 1.4f, 0.1f), new Vector3(0.2f, 2.8f, 0.2f)).Box(new Vector3(1.4f, 1.4f, 0.1f), new Vector3(0.2f, 2.8f, 0.2f));
+        m.Part(Palette.Lit("#6C3FC4")).Box(new Vector3(0, 3.6f, 0), new Vector3(4.4f, 2.2f, 0.2f));
+        m.Part(Palette.Lit(Palette.White)).Box(new Vector3(0, 3.6f, -0.06f), new Vector3(4.0f, 1.8f, 0.12f));
+        var star = m.Part(Palette.Glow(Palette.Gold, 0.5f));
+        var c = new Vector3(0, 3.6f, -0.14f);
+        var pts = Star(c, 0.75f, 0.32f);
+        for (int i = 0; i < pts.Length; i++) star.Tri(c + new Vector3(0, 0, 1f), c, pts[i], pts[(i + 1) % pts.Length]);
+        return m;
+    });
+
+    private static Vector3[] Star(Vector3 centre, float outer, float inner)
+    {
+        var pts = new Vector3[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner, a = MathF.PI / 2 + i * MathF.PI / 5;
+            pts[i] = centre + new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0);
+        }
+        return pts;
+    }
+
     /// <summary>Flag on a pole in the accent colour.</summary>
     public static Model Flag(MapTheme t) => Cached($"Flag{t.Name}", () =>
     {

@@ -30,6 +30,28 @@ public class HeadlessLaunchTests
     }
 
     [Fact]
+    public void A_headless_garage_run_writes_its_report_when_it_ends()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        var report = Path.Combine(dir, "out", "r.json");
+        int code = Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "120", "--scene", "Game", "--data-dir", dir, "--report", report }));
+
+        Assert.Equal(0, code);
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        var r = doc.RootElement;
+        Assert.Equal("Game", r.GetProperty("scene").GetString());
+        Assert.Equal(0, r.GetProperty("map").GetInt32());
+        Assert.True(r.GetProperty("lapsFinished").GetInt32() > 0);
+        Assert.True(r.GetProperty("money").GetSingle() > 0);
+        Assert.True(r.GetProperty("experience").GetSingle() > 0);
+        Assert.Equal(1, r.GetProperty("cars").GetInt32());
+        Assert.InRange(r.GetProperty("customersAlive").GetInt32(), 0, 50);
+        Assert.Equal(3, r.GetProperty("waitingPerStation").GetArrayLength());
+        Assert.Equal(7200, r.GetProperty("frames").GetInt64());
+        Assert.True(r.TryGetProperty("diamonds", out _) && r.TryGetProperty("level", out _) && r.TryGetProperty("errors", out _));
+    }
+
+    [Fact]
     public void Unknown_scene_fails_with_a_usage_error()
     {
         var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
