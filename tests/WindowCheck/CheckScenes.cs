@@ -88,6 +88,8 @@ public static class CheckScenes
         comet.AddComponent<TrailRenderer>(t => { t.time = 0.8f; t.startWidth = 0.3f; t.startColor = Color.Hex("#60F0FF"); t.endColor = Color.Hex("#60F0FF").WithAlpha(0f); });
         comet.AddComponent<Orbit>(o => { o.Centre = new Vector3(0f, 0.8f, 1.2f); o.Radius = 1.5f; });
 
+        new GameObject("App events").AddComponent<AppEvents>();
+        BuildWorldSign();
         BuildHud();
 
         Label("Count label", "3/8", new Vector3(-2.6f, 2.0f, 0f), 0.6f, Color.white);
@@ -191,6 +193,22 @@ public static class CheckScenes
         label.color = Color.white;
     }
 
+    /// <summary>A world-space canvas: a sign standing behind the red cube, facing the camera's side (-Z).</summary>
+    private static void BuildWorldSign()
+    {
+        var canvas = UIFactory.CreateCanvas("Sign");
+        canvas.renderMode = RenderMode.WorldSpace;
+        var rt = canvas.rectTransform;
+        rt.sizeDelta = new Vector2(300, 120);
+        rt.localScale = new Vector3(0.01f, 0.01f, 0.01f);
+        rt.position = new Vector3(-2.2f, 2.9f, 1.5f);
+        var panel = UIFactory.CreateImage("Sign panel", rt, new Vector2(300, 120), Color.Hex("#203050"), UISprites.RoundedRect(20));
+        panel.type = ImageType.Sliced;
+        var label = UIFactory.CreateText("Sign text", panel.transform, new Vector2(280, 100), "SIGN 1", 64);
+        label.color = Color.Hex("#FFE060");
+        label.fontStyle = FontStyle.Bold;
+    }
+
     private static void Place(RectTransform rt, Vector2 anchor, Vector2 position)
     {
         rt.anchorMin = rt.anchorMax = anchor;
@@ -259,6 +277,14 @@ public static class CheckScenes
     {
         public float DegreesPerSecond;
         protected override void Update() => transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.deltaTime, 0f));
+    }
+
+    /// <summary>Logs the app notifications, so a run shows what the window reported.</summary>
+    private sealed class AppEvents : Component
+    {
+        protected override void OnApplicationFocus(bool focused) => Log.Info($"Focus {focused}");
+        protected override void OnApplicationPause(bool paused) => Log.Info($"Pause {paused}");
+        protected override void OnApplicationQuit() => Log.Info("Quit notification");
     }
 
     private sealed class Orbit : Component

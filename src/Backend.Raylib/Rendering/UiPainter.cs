@@ -45,6 +45,7 @@ internal sealed class UiPainter
                 Flush();
                 Rlgl.EnableDepthMask();
                 renderer.EndCamera();
+                Rlgl.DisableBackfaceCulling(); // the camera's end turns culling back on
                 _batchTexture = 0;
             }
             else DrawCommands(batch, cache, text, world: false);
