@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GarageIdle.Engine;
 
@@ -6,17 +7,22 @@ public sealed partial class Mesh
 {
     private RaycastTree? _tree;
     private int _treeVersion = -1, _castVersion = -1, _castsAtVersion;
+    private long _castFrame;
 
     /// <summary>
-    /// A box tree for ray casts, built once the same shape is cast against a second time: meshes that change shape
-    /// between every cast (a dent being pulled) keep the plain triangle loop instead of rebuilding a tree each time.
+    /// A box tree for ray casts, built once the same shape is cast against again in a later frame (or, outside a
+    /// loop, a second time): meshes that change shape every frame (a dent being pulled) keep the plain triangle loop
+    /// instead of rebuilding a tree each frame.
     /// </summary>
     private RaycastTree? TreeForCast()
     {
         if (_triangles.Length < 3 * RaycastTree.MinTriangles) return null;
         if (_tree != null && _treeVersion == Version) return _tree;
-        if (_castVersion != Version) { _castVersion = Version; _castsAtVersion = 0; }
-        if (++_castsAtVersion < 2) return null;
+        long frame = Runtime.HasCurrent ? Runtime.Current.Time.frameCount : -1;
+        if (_castVersion != Version) { _castVersion = Version; _castsAtVersion = 0; _castFrame = frame; }
+        _castsAtVersion++;
+        bool settled = frame < 0 ? _castsAtVersion >= 2 : frame > _castFrame;
+        if (!settled) return null;
         _tree = RaycastTree.Build(_vertices, _triangles);
         _treeVersion = Version;
         return _tree;
@@ -45,6 +51,8 @@ internal sealed class RaycastTree
         _order = new int[triangles];
     }
 
+    // Built rarely, so often still in the JIT's quick first tier: ask for optimised code at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static RaycastTree Build(Vector3[] verts, int[] tris)
     {
         int n = tris.Length / 3;
@@ -61,6 +69,7 @@ internal sealed class RaycastTree
         return tree;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Split(int node, int start, int count, Vector3[] verts, int[] tris, Vector3[] centre, float[] keys)
     {
         var mn = new Vector3(float.MaxValue); var mx = new Vector3(float.MinValue);
@@ -84,8 +93,8 @@ internal sealed class RaycastTree
             var c = centre[_order[i]];
             keys[i] = axis == 0 ? c.X : axis == 1 ? c.Y : c.Z;
         }
-        Array.Sort(keys, _order, start, count);
         int half = count / 2;
+        Select(keys, _order, start, start + count - 1, start + half);
         int first = _nodes;
         _nodes += 2;
         _left[node] = first; _count[node] = 0;
@@ -93,11 +102,35 @@ internal sealed class RaycastTree
         Split(first + 1, start + half, count - half, verts, tris, centre, keys);
     }
 
+    /// <summary>Reorders [lo, hi] so that position <paramref name="nth"/> holds its sorted value, smaller keys before it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Select(float[] keys, int[] items, int lo, int hi, int nth)
+    {
+        while (lo < hi)
+        {
+            float pivot = keys[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (keys[i] < pivot) i++;
+                while (keys[j] > pivot) j--;
+                if (i > j) break;
+                (keys[i], keys[j]) = (keys[j], keys[i]);
+                (items[i], items[j]) = (items[j], items[i]);
+                i++; j--;
+            }
+            if (nth <= j) hi = j;
+            else if (nth >= i) lo = i;
+            else return;
+        }
+    }
+
     public bool Raycast(Vector3[] verts, int[] tris, Vector3 o, Vector3 d, float maxDistance, out int tri, out float distance, out float u, out float v)
     {
         tri = -1; u = v = 0f;
         float best = maxDistance;
-        var inv = new Vector3(1f / d.X, 1f / d.Y, 1f / d.Z);
+        // A huge finite inverse for axis-parallel rays: 0 × ∞ would make NaN where a ray lies in a box face.
+        var inv = new Vector3(Inverse(d.X), Inverse(d.Y), Inverse(d.Z));
         Span<int> stack = stackalloc int[64];
         int top = 0;
         stack[top++] = 0;
@@ -131,6 +164,8 @@ internal sealed class RaycastTree
         return tri >= 0;
     }
 
+    private static float Inverse(float x) => MathF.Abs(x) > 1e-30f ? 1f / x : (x < 0f || float.IsNegative(x) ? -1e30f : 1e30f);
+
     private bool Slab(int node, Vector3 o, Vector3 inv, float best, out float entry)
     {
         var t1 = (_min[node] - o) * inv;
@@ -138,7 +173,6 @@ internal sealed class RaycastTree
         var lo = Vector3.Min(t1, t2); var hi = Vector3.Max(t1, t2);
         entry = MathF.Max(MathF.Max(lo.X, lo.Y), MathF.Max(lo.Z, 0f));
         float exit = MathF.Min(MathF.Min(hi.X, hi.Y), hi.Z);
-        // NaN from 0 × ∞ (a ray lying in a box face) fails both comparisons: test it as a hit.
-        return !(entry > exit) && !(entry > best);
+        return entry <= exit && entry <= best;
     }
 }
