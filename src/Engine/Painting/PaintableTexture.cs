@@ -34,7 +34,9 @@ public sealed class PaintableTexture : Component
     /// <summary>Name under which <see cref="Save()"/> stores the image in the data folder.</summary>
     public string? saveName { get; set; }
 
-    public Texture2D? texture { get; private set; }
+    /// <summary>The paint image; made on first use, so a body still hidden (not yet woken) can be set up and painted.</summary>
+    public Texture2D? texture => Texture;
+    private Texture2D? _texture;
 
     /// <summary>Texels the last stroke looked at (grid candidates) and changed; strokes cost in proportion to the first.</summary>
     public int LastStrokeVisited { get; private set; }
@@ -44,9 +46,7 @@ public sealed class PaintableTexture : Component
 
     protected internal override void Awake()
     {
-        texture = new Texture2D(Math.Max(1, width), Math.Max(1, height)) { name = gameObject.name + " paint", wrapMode = TextureWrapMode.Clamp };
-        texture.Fill(baseColor);
-        texture.Apply();
+        var texture = Texture;
         var r = GetComponent<MeshRenderer>();
         if (r != null)
         {
@@ -85,7 +85,17 @@ public sealed class PaintableTexture : Component
         }
     }
 
-    private Texture2D Texture => texture ?? throw new InvalidOperationException($"'{gameObject.name}' has not woken yet.");
+    private Texture2D Texture
+    {
+        get
+        {
+            if (_texture != null) return _texture;
+            _texture = new Texture2D(Math.Max(1, width), Math.Max(1, height)) { name = gameObject.name + " paint", wrapMode = TextureWrapMode.Clamp };
+            _texture.Fill(baseColor);
+            _texture.Apply();
+            return _texture;
+        }
+    }
 
     /// <summary>World box of the body.</summary>
     public Bounds worldBounds => mesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, Vector3.Zero);
@@ -271,7 +281,7 @@ public sealed class PaintableTexture : Component
             }
             float amount = Opacity * s * alpha;
             if (amount <= 0f) return;
-            var under = Owner.texture!.Pixels[pixel];
+            var under = Owner._texture!.Pixels[pixel];
             Owner.Write(texel, pixel, PaintBlend.Over(under, paint, amount));
         }
     }
@@ -300,7 +310,7 @@ public sealed class PaintableTexture : Component
             float amount = Opacity * c.a;
             if (amount <= 0f) return;
             int pixel = Owner._map!.PixelArray[texel];
-            var under = Owner.texture!.Pixels[pixel];
+            var under = Owner._texture!.Pixels[pixel];
             Owner.Write(texel, pixel, PaintBlend.Over(under, c.ToColor32(), amount));
         }
     }

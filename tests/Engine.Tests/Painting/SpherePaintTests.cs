@@ -57,6 +57,26 @@ public class SpherePaintTests
         Assert.Equal(0, body.PaintSphere(new Vector3(1.2f, 1.2f, -1f), 0.2f, Color.red)); // only the pane is there
     }
 
+    [Fact]
+    public void A_hidden_body_can_be_set_up_and_painted_and_shows_it_once_shown()
+    {
+        var host = new HeadlessHost(64, 64);
+        var holder = new GameObject("Car");
+        holder.SetActive(false);
+        var go = new GameObject("CarBody", holder.transform);
+        go.AddComponent<MeshFilter>(f => f.sharedMesh = BodyMeshes.Cube());
+        go.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material());
+        var body = go.AddComponent<PaintableTexture>(p => { p.width = 32; p.height = 32; });
+        Assert.Null(go.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture); // not woken yet
+        body.SetBaseColor(new Color(1, 1, 1, 0));
+        Assert.True(body.PaintSphere(Vector3.Zero, 2f, Color.blue) > 0);
+        holder.SetActive(true);
+        host.Frame();
+        var material = body.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.Same(body.texture, material.mainTexture);
+        Assert.Equal(new Color32(0, 0, 255, 255), body.texture!.Pixels[body.Map.Pixels[0]]);
+    }
+
     public static TheoryData<string, Vector3, float> Strokes => new()
     {
         { "cube", new Vector3(0, 0, -0.5f), 0.2f },       // middle of a face
