@@ -34,7 +34,12 @@ public class SessionTests
         Assert.True(w.Track.listCars[0].isParking);
         Assert.Equal(GameManager.CurrentSpeedFactor(), w.Session.speedBase);
         Assert.Equal(GameManager.CurrentPriceFactor(), w.Session.incomeMultiple);
-        Assert.True(Camera.main!.transform.position == DataManager.Instance.CurrentMapData.cameraPos!.transform.position);
+        // The camera takes the map's camera point; fitting it to the window only slides it along its own up axis.
+        var cam = Camera.main!.transform;
+        var point = DataManager.Instance.CurrentMapData.cameraPos!.transform;
+        Assert.True(Quaternion.Dot(cam.rotation, point.rotation) > 0.99999f);
+        var shift = cam.position - point.position;
+        Assert.True(shift.Length() < 1e-3f || MathF.Abs(Vector3.Dot(Vector3.Normalize(shift), cam.up)) > 0.9999f);
     }
 
     [Theory]

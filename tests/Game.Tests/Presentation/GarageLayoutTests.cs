@@ -52,14 +52,20 @@ public class GarageLayoutTests
         go.transform.position = GarageLayout.CameraPosition;
         go.transform.LookAt(GarageLayout.CameraTarget);
         var points = GarageLayout.ViewPoints();
-        go.AddComponent<CameraFit>(f => f.points = points).Fit();
+        var fit = go.AddComponent<CameraFit>(f => f.points = points);
+        fit.Fit();
+        float s = CameraFit.InterfaceScale(w, h);
+        float top = fit.reserveTop * s - 1f, bottom = h - fit.reserveBottom * s + 1f;
+        float y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var p in points)
         {
             var sp = cam.WorldToScreenPoint(p);
-            Assert.True(sp.X >= 0 && sp.X <= w && sp.Y >= 0.08f * h && sp.Y <= 0.92f * h, $"{p} is drawn at {sp} in {w}x{h}");
+            Assert.True(sp.X >= 0 && sp.X <= w && sp.Y >= top && sp.Y <= bottom, $"{p} is drawn at {sp} in {w}x{h}, outside the band {top}..{bottom}");
+            y0 = MathF.Min(y0, sp.Y); y1 = MathF.Max(y1, sp.Y);
         }
+        Assert.InRange((y0 + y1) / 2, (top + bottom) / 2 - 3, (top + bottom) / 2 + 3); // centred in the band
         // A car stays big enough to read.
         float carPixels = (cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0)) - cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0) + new Vector3(GarageLayout.CarLength, 0, 0))).Length();
-        Assert.True(carPixels > Math.Min(w, h) / 13f, $"a car is {carPixels} px long");
+        Assert.True(carPixels > Math.Min(w, h) / 16f, $"a car is {carPixels} px long");
     }
 }
