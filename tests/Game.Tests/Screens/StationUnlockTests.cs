@@ -1,0 +1,62 @@
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Screens;
+
+namespace GarageIdle.Game.Tests.Screens;
+
+public class StationUnlockTests
+{
+    [Theory]
+    [InlineData(0, 1, 1, "Scene2.1")]
+    [InlineData(1, 1, 1, "Scene5.1")]
+    [InlineData(1, 2, 1, "Scene6.1")]
+    [InlineData(0, 0, 3, "Scene1.3")]   // the reset of a rank-1 station repairs its third car model
+    public void Car_fixing_scenes_are_numbered_by_map_and_station_and_model(int map, int station, int model, string name)
+    {
+        Assert.Equal(name, CarFixingTrip.SceneName(map, station, model));
+    }
+
+    [Fact]
+    public void The_announcement_reveals_its_car_in_about_four_seconds()
+    {
+        using var w = new HudWorld();
+        w.Hud.ShowUnlockStationPopup(1);
+        var popup = w.Hud.PopupNewStation!.GetComponent<PopupNewStation>()!.display!;
+        var cover = popup.ImageCarHiden!;
+        var mask = popup.ImageQuestMask!;
+        (double at, float coverMin, float coverMax, bool question)[] steps =
+        {
+            (0.4, 1f, 1f, true),     // half a second of stillness
+            (1.0, 0.4f, 0.6f, true), // the cover empties over a second
+            (1.6, 0f, 0f, true),
+            (2.9, 0f, 0f, true),     // the question mark's punch ends at about 3 s
+            (3.2, 0f, 0f, false),
+        };
+        double elapsed = 0;
+        foreach (var (at, lo, hi, question) in steps)
+        {
+            w.World.Seconds(at - elapsed);
+            elapsed = at;
+            Assert.InRange(cover.fillAmount, lo, hi);
+            Assert.Equal(question, mask.activeSelf);
+        }
+        w.World.Seconds(0.3); // a second after the question mark's punch began, the car's punch runs
+        Assert.NotEqual(1f, popup.ImageCar!.transform.localScale.X);
+        w.World.Seconds(0.8); // and the whole reveal is over at about 4 s
+
+        Assert.Equal(1f, popup.ImageCar.transform.localScale.X, 3);
+    }
+
+    [Fact]
+    public void Going_to_a_scene_this_build_lacks_logs_and_stays_in_the_garage()
+    {
+        using var w = new HudWorld(() => PlayerPrefsSave.Level = 4);
+        w.Hud.ShowUnlockStationPopup(1);
+        w.World.Seconds(0.5);
+        var popup = w.Hud.PopupNewStation!.GetComponent<PopupNewStation>()!.display!;
+        bool has = w.World.Runtime.Scenes.HasScene("Scene2.1");
+        popup.GoToActionScene();
+        w.World.Seconds(0.1);
+        Assert.Equal(has ? "Scene2.1" : "Game", GarageIdle.Engine.SceneManager.GetActiveScene().name);
+        Assert.Contains("station_new_click", w.Events());
+    }
+}
