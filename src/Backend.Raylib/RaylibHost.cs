@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using GarageIdle.Engine;
 using Raylib_cs;
 
@@ -13,7 +14,7 @@ public sealed class RaylibHostOptions
     public int Frames { get; init; } = 120;
     /// <summary>Quit after this much game time (for scripted runs).</summary>
     public double? Seconds { get; init; }
-    /// <summary>Multisampling is optional: some software GL setups refuse it.</summary>
+    /// <summary>4× multisampling, unless OpenGL looks processor-drawn (where it would triple the frame time).</summary>
     public bool Multisample { get; init; } = true;
     /// <summary>Wait for the display's refresh; benchmarks turn it off together with <see cref="TargetFps"/>.</summary>
     public bool VSync { get; init; } = true;
@@ -47,17 +48,15 @@ public sealed class RaylibHost : IDisposable
     {
         if (_open) return true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Multisample) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        var (w0, h0) = _options.WindowSize ?? (540, 960);
-        Raylib.InitWindow(w0, h0, _options.Title);
-        if (!Raylib.IsWindowReady())
+        bool multisample = _options.Multisample && !LikelySoftwareGl();
+        if (!InitWindow(multisample))
         {
             Log.Error("Could not open a window (no display, or no OpenGL 3.3).");
             return false;
         }
+        // raylib cannot drop multisampling once asked for (its window flags only add up), so say why it is slow.
+        if (multisample && GlNative.IsSoftware(GlNative.RendererName()))
+            Log.Warning($"Software OpenGL ({GlNative.RendererName()}) with multisampling: frames may be slow.");
         _open = true;
         if (_options.WindowSize == null) FitToDesktop();
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
@@ -69,6 +68,28 @@ public sealed class RaylibHost : IDisposable
         _renderer.Load();
         _audio.Open();
         return true;
+    }
+
+    /// <summary>
+    /// Whether OpenGL will be drawn by the processor, guessed before any window exists: on Linux without a GPU
+    /// device node Mesa falls back to llvmpipe, where 4× multisampling makes every frame about three times slower.
+    /// </summary>
+    internal static bool LikelySoftwareGl()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        return !Directory.Exists("/dev/dri") && !File.Exists("/dev/nvidia0");
+    }
+
+    private bool InitWindow(bool multisample)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        var (w0, h0) = _options.WindowSize ?? (540, 960);
+        Raylib.InitWindow(w0, h0, _options.Title);
+        return Raylib.IsWindowReady();
     }
 
     private static void FitToDesktop()
@@ -116,17 +137,47 @@ public sealed class RaylibHost : IDisposable
             float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
             if (dt <= 0f) dt = 1f / 60f;
             elapsed += dt;
+            long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             rt.Frame(dt);
             FramesRun++;
             bool shot = _options.ScreenshotPath != null && FramesRun >= _options.Frames;
             if (shot && !SaveScreenshot(_options.ScreenshotPath!)) exit = 1;
+            long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            _stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, _renderer.SceneSeconds, _renderer.InterfaceSeconds,
+                Stopwatch.GetElapsedTime(t1).TotalSeconds, _renderer.MeshesDrawn, _renderer.InterfaceCommandsDrawn);
             if (shot) break;
         }
         rt.SendApplicationQuit();
         Log.Info($"Window closed after {FramesRun} frames");
         return exit;
+    }
+
+    private readonly FrameStats _stats = new();
+
+    /// <summary>Where frame time goes, logged every ten seconds of real time: a slow machine shows why.</summary>
+    private sealed class FrameStats
+    {
+        private int _frames;
+        private double _frame, _scene, _ui, _present;
+        private long _since = Stopwatch.GetTimestamp();
+
+        private int _meshes, _commands;
+
+        public void Add(double frame, double scene, double ui, double present, int meshes, int commands)
+        {
+            _meshes = meshes; _commands = commands;
+            _frames++; _frame += frame; _scene += scene; _ui += ui; _present += present;
+            double elapsed = Stopwatch.GetElapsedTime(_since).TotalSeconds;
+            if (elapsed < 10) return;
+            double ms(double v) => v / _frames * 1000.0;
+            Log.Info($"{_frames / elapsed:0.0} frames/s; per frame: game and drawing {ms(_frame):0.00} ms " +
+                $"(scene {ms(_scene):0.00}, interface {ms(_ui):0.00}), present {ms(_present):0.00} ms; " +
+                $"{_meshes} mesh draws, {_commands} interface draws");
+            _frames = 0; _frame = _scene = _ui = _present = 0;
+            _since = Stopwatch.GetTimestamp();
+        }
     }
 
     private void UpdateScreen(Runtime rt)

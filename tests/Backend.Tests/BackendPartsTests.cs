@@ -76,6 +76,17 @@ public class BackendPartsTests
         Assert.Equal(ey, p.Y, 3);
     }
 
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("", false)]
+    public void Processor_drawn_renderers_are_recognised(string renderer, bool software)
+    {
+        Assert.Equal(software, GlNative.IsSoftware(renderer));
+    }
+
     [Fact]
     public void Every_engine_key_comes_from_exactly_one_window_key()
     {

@@ -64,8 +64,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _loaded = true;
     }
 
+    /// <summary>Seconds spent drawing the scene and the interface in the last frame (CPU side).</summary>
+    public double SceneSeconds { get; private set; }
+    public double InterfaceSeconds { get; private set; }
+
     public void Render(Runtime rt)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!_loaded) Load();
         _cache.BeginFrame();
         _scene.Collect(rt);
@@ -73,7 +78,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         // Where no camera clears the screen it shows black, not last frame's picture.
         if (_scene.Cameras.Count == 0 || _scene.Cameras[0].clearFlags != CameraClearFlags.SolidColor) Raylib.ClearBackground(RColor.Black);
         foreach (var cam in _scene.Cameras) DrawCamera(rt, cam);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         _ui.Draw(rt, this, _cache, _text);
+        SceneSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
+        InterfaceSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
     }
 
     private void DrawCamera(Runtime rt, Camera cam)
@@ -81,7 +89,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor: Raylib.ClearBackground(ToRaylib(cam.backgroundColor.WithAlpha(1f))); break;
-            case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlDepth.Clear(); break;
+            case CameraClearFlags.Depth: Rlgl.DrawRenderBatchActive(); GlNative.ClearDepth(); break;
         }
 
         BeginCamera(cam);
