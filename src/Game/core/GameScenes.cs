@@ -18,6 +18,7 @@ public static class GameScenes
 
     public static void RegisterAll(SceneManagerState scenes)
     {
+        Simulation.SimulationScenes.Register();
         foreach (var (name, build) in Builders) scenes.Register(name, build);
     }
 

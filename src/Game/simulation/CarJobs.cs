@@ -99,55 +99,56 @@ public static class CarJobs
     /// The jobs, map by map, station by station, model by model. The first scene teaches every module once; the
     /// unlock jobs of the first map stay short; later jobs are longer and vary their order, with these rules so the
     /// bodies never overlap: dents come first, sanding before painting, decals after painting, wheels and spoiler after
-    /// sanding; every list ends with the end code 6.
+    /// sanding; every list ends with the end code 6. A car has a spoiler holder exactly when its job fits a spoiler, and
+    /// its dents sit on its sides, where the turntable turns them to the camera.
     /// </summary>
     public static readonly IReadOnlyList<CarJob> All = new[]
     {
         // Map 0, station 0.
-        Job(0, 0, 0, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 4], [DecalKind.Star, DecalKind.Flame, DecalKind.Bolt], 4, 3, [35f, -40f], 0),
-        Job(0, 0, 1, [1, 2, 4, 6], [1, 0, 3, 2, 6], [DecalKind.Heart], 4, 3, NoDents, 1),
-        Job(0, 0, 2, [0, 2, 3, 5, 6], [2, 5, 0, 7, 1], [DecalKind.Checker, DecalKind.Number7, DecalKind.Stripes], 3, 3, [-30f, 45f, 150f], 2),
-        Job(0, 0, 3, [0, 1, 2, 3, 4, 5, 6], [3, 7, 6, 0, 2, 1], [DecalKind.Crown, DecalKind.Wing, DecalKind.Star, DecalKind.Flame], 4, 4, [40f, -35f, -150f], 3),
+        Job(0, 0, 0, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 4], [DecalKind.Star, DecalKind.Flame, DecalKind.Bolt], 4, 3, [70f, -110f], 0),
+        Job(0, 0, 1, [1, 2, 4, 6], [1, 0, 3, 2, 6], [DecalKind.Heart], 4, 0, NoDents, 1),
+        Job(0, 0, 2, [0, 2, 3, 5, 6], [2, 5, 0, 7, 1], [DecalKind.Checker, DecalKind.Number7, DecalKind.Stripes], 3, 3, [-75f, 105f, 65f], 2),
+        Job(0, 0, 3, [0, 1, 2, 3, 4, 5, 6], [3, 7, 6, 0, 2, 1], [DecalKind.Crown, DecalKind.Wing, DecalKind.Star, DecalKind.Flame], 4, 4, [110f, -70f, -105f], 3),
         // Map 0, station 1.
         Job(0, 1, 0, [1, 2, 6], [4, 0, 1, 2], [DecalKind.Star], 3, 0, NoDents, 4),
-        Job(0, 1, 1, [0, 2, 3, 6], [0, 3, 5, 1, 6], [DecalKind.Paw, DecalKind.Heart, DecalKind.Leaf], 3, 0, [30f, -45f], 5),
+        Job(0, 1, 1, [0, 2, 3, 6], [0, 3, 5, 1, 6], [DecalKind.Paw, DecalKind.Heart, DecalKind.Leaf], 3, 0, [-65f, 115f], 5),
         Job(0, 1, 2, [2, 3, 4, 5, 6], [7, 2, 4, 0, 1], [DecalKind.Wave, DecalKind.Sun, DecalKind.Star], 4, 3, NoDents, 6),
-        Job(0, 1, 3, [0, 1, 2, 4, 5, 6], [1, 5, 6, 0, 3, 2], [DecalKind.Bolt], 4, 4, [-40f, 35f, 160f], 7),
+        Job(0, 1, 3, [0, 1, 2, 4, 5, 6], [1, 5, 6, 0, 3, 2], [DecalKind.Bolt], 4, 4, [70f, -110f, -70f], 7),
         // Map 0, station 2.
-        Job(0, 2, 0, [0, 2, 4, 6], [3, 2, 1, 0], [DecalKind.Star], 4, 0, [40f, -35f], 8),
+        Job(0, 2, 0, [0, 2, 4, 6], [3, 2, 1, 0], [DecalKind.Star], 4, 0, [-75f, 105f], 8),
         Job(0, 2, 1, [1, 2, 3, 5, 6], [5, 0, 6, 3, 4], [DecalKind.Flame, DecalKind.Checker], 3, 3, NoDents, 9),
-        Job(0, 2, 2, [0, 1, 2, 3, 4, 6], [2, 7, 1, 4, 0], [DecalKind.Crown, DecalKind.Bolt, DecalKind.Wing], 4, 0, [-35f, 30f, -150f], 10),
-        Job(0, 2, 3, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 5, 6], [DecalKind.Number7, DecalKind.Stripes, DecalKind.Star, DecalKind.Heart], 4, 4, [30f, -40f, 145f, -140f], 11),
+        Job(0, 2, 2, [0, 1, 2, 3, 4, 6], [2, 7, 1, 4, 0], [DecalKind.Crown, DecalKind.Bolt, DecalKind.Wing], 4, 0, [110f, -70f, -105f], 10),
+        Job(0, 2, 3, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 5, 6], [DecalKind.Number7, DecalKind.Stripes, DecalKind.Star, DecalKind.Heart], 4, 4, [-65f, 115f, 75f, -110f], 11),
         // Map 1, station 0 (its first job opens the map).
-        Job(1, 0, 0, [0, 1, 2, 3, 6], [0, 1, 2, 3, 4], [DecalKind.Sun, DecalKind.Flame, DecalKind.Wave], 3, 0, [35f, -40f], 2),
+        Job(1, 0, 0, [0, 1, 2, 3, 6], [0, 1, 2, 3, 4], [DecalKind.Sun, DecalKind.Flame, DecalKind.Wave], 3, 0, [70f, -110f], 2),
         Job(1, 0, 1, [1, 2, 5, 4, 6], [1, 6, 0, 7, 2], [DecalKind.Bolt, DecalKind.Star], 4, 3, NoDents, 5),
-        Job(1, 0, 2, [0, 2, 3, 4, 5, 6], [4, 3, 5, 0, 1], [DecalKind.Checker, DecalKind.Number7, DecalKind.Flame], 4, 3, [-35f, 40f, 155f], 8),
-        Job(1, 0, 3, [0, 1, 2, 3, 5, 4, 6], [7, 0, 2, 6, 1, 3], [DecalKind.Crown, DecalKind.Sun, DecalKind.Wing, DecalKind.Wave], 4, 4, [45f, -30f, -155f], 11),
+        Job(1, 0, 2, [0, 2, 3, 4, 5, 6], [4, 3, 5, 0, 1], [DecalKind.Checker, DecalKind.Number7, DecalKind.Flame], 4, 3, [-75f, 105f, 65f], 8),
+        Job(1, 0, 3, [0, 1, 2, 3, 5, 4, 6], [7, 0, 2, 6, 1, 3], [DecalKind.Crown, DecalKind.Sun, DecalKind.Wing, DecalKind.Wave], 4, 4, [110f, -70f, -105f], 11),
         // Map 1, station 1.
         Job(1, 1, 0, [1, 2, 3, 6], [2, 0, 3, 1, 4], [DecalKind.Paw, DecalKind.Heart], 3, 0, NoDents, 1),
-        Job(1, 1, 1, [0, 1, 2, 4, 6], [3, 5, 0, 6, 1], [DecalKind.Star], 4, 0, [-30f, 40f], 4),
-        Job(1, 1, 2, [0, 2, 3, 5, 6], [0, 7, 4, 1, 2], [DecalKind.Leaf, DecalKind.Sun, DecalKind.Bolt], 3, 3, [40f, -45f, 150f], 7),
-        Job(1, 1, 3, [0, 1, 2, 3, 4, 5, 6], [6, 1, 3, 0, 2, 5], [DecalKind.Flame, DecalKind.Checker, DecalKind.Star, DecalKind.Wing], 4, 4, [35f, -35f, 160f, -160f], 10),
+        Job(1, 1, 1, [0, 1, 2, 4, 6], [3, 5, 0, 6, 1], [DecalKind.Star], 4, 0, [-65f, 115f], 4),
+        Job(1, 1, 2, [0, 2, 3, 5, 6], [0, 7, 4, 1, 2], [DecalKind.Leaf, DecalKind.Sun, DecalKind.Bolt], 3, 3, [70f, -110f, -70f], 7),
+        Job(1, 1, 3, [0, 1, 2, 3, 4, 5, 6], [6, 1, 3, 0, 2, 5], [DecalKind.Flame, DecalKind.Checker, DecalKind.Star, DecalKind.Wing], 4, 4, [-75f, 105f, 65f, -115f], 10),
         // Map 1, station 2.
-        Job(1, 2, 0, [0, 1, 2, 5, 6], [1, 2, 0, 3, 4], [DecalKind.Star], 4, 3, [-40f, 30f], 0),
+        Job(1, 2, 0, [0, 1, 2, 5, 6], [1, 2, 0, 3, 4], [DecalKind.Star], 4, 3, [110f, -70f], 0),
         Job(1, 2, 1, [1, 2, 3, 4, 6], [4, 0, 6, 2, 7], [DecalKind.Wave, DecalKind.Number7], 4, 0, NoDents, 3),
-        Job(1, 2, 2, [0, 2, 3, 4, 5, 6], [5, 3, 1, 0, 2], [DecalKind.Bolt, DecalKind.Crown, DecalKind.Heart], 3, 3, [30f, -40f, -150f], 6),
-        Job(1, 2, 3, [0, 1, 2, 3, 5, 4, 6], [2, 6, 0, 7, 3, 1], [DecalKind.Sun, DecalKind.Stripes, DecalKind.Flame, DecalKind.Paw], 4, 4, [40f, -35f, 150f, -145f], 9),
+        Job(1, 2, 2, [0, 2, 3, 4, 5, 6], [5, 3, 1, 0, 2], [DecalKind.Bolt, DecalKind.Crown, DecalKind.Heart], 3, 3, [-65f, 115f, 75f], 6),
+        Job(1, 2, 3, [0, 1, 2, 3, 5, 4, 6], [2, 6, 0, 7, 3, 1], [DecalKind.Sun, DecalKind.Stripes, DecalKind.Flame, DecalKind.Paw], 4, 4, [70f, -110f, -70f, 110f], 9),
         // Map 2, station 0 (its first job opens the map).
-        Job(2, 0, 0, [0, 1, 2, 3, 4, 6], [0, 1, 2, 3, 7], [DecalKind.Snowflake, DecalKind.Star, DecalKind.Bolt], 4, 0, [35f, -40f, 150f], 4),
+        Job(2, 0, 0, [0, 1, 2, 3, 4, 6], [0, 1, 2, 3, 7], [DecalKind.Snowflake, DecalKind.Star, DecalKind.Bolt], 4, 0, [-75f, 105f, 65f], 4),
         Job(2, 0, 1, [1, 2, 3, 5, 6], [7, 0, 5, 1, 6], [DecalKind.Snowflake, DecalKind.Wing], 3, 3, NoDents, 7),
-        Job(2, 0, 2, [0, 1, 2, 4, 5, 6], [1, 3, 6, 0, 4], [DecalKind.Stripes], 4, 3, [-35f, 45f, -150f], 10),
-        Job(2, 0, 3, [0, 1, 2, 3, 4, 5, 6], [5, 2, 7, 0, 1, 3], [DecalKind.Crown, DecalKind.Snowflake, DecalKind.Flame, DecalKind.Number7], 4, 4, [40f, -30f, 155f, -160f], 1),
+        Job(2, 0, 2, [0, 1, 2, 4, 5, 6], [1, 3, 6, 0, 4], [DecalKind.Stripes], 4, 3, [110f, -70f, -105f], 10),
+        Job(2, 0, 3, [0, 1, 2, 3, 4, 5, 6], [5, 2, 7, 0, 1, 3], [DecalKind.Crown, DecalKind.Snowflake, DecalKind.Flame, DecalKind.Number7], 4, 4, [-65f, 115f, 75f, -110f], 1),
         // Map 2, station 1.
-        Job(2, 1, 0, [0, 1, 2, 3, 6], [3, 1, 0, 7, 2], [DecalKind.Leaf, DecalKind.Snowflake], 3, 0, [30f, -35f], 2),
-        Job(2, 1, 1, [0, 2, 3, 4, 5, 6], [0, 6, 2, 5, 1], [DecalKind.Bolt, DecalKind.Checker, DecalKind.Star], 4, 3, [-40f, 40f], 5),
+        Job(2, 1, 0, [0, 1, 2, 3, 6], [3, 1, 0, 7, 2], [DecalKind.Leaf, DecalKind.Snowflake], 3, 0, [70f, -110f], 2),
+        Job(2, 1, 1, [0, 2, 3, 4, 5, 6], [0, 6, 2, 5, 1], [DecalKind.Bolt, DecalKind.Checker, DecalKind.Star], 4, 3, [-75f, 105f], 5),
         Job(2, 1, 2, [1, 2, 4, 5, 6], [4, 1, 3, 0, 7], [DecalKind.Wave], 4, 3, NoDents, 8),
-        Job(2, 1, 3, [0, 1, 2, 3, 5, 4, 6], [1, 0, 6, 2, 5, 3], [DecalKind.Wing, DecalKind.Sun, DecalKind.Heart, DecalKind.Snowflake], 4, 4, [35f, -40f, 150f, -150f], 11),
+        Job(2, 1, 3, [0, 1, 2, 3, 5, 4, 6], [1, 0, 6, 2, 5, 3], [DecalKind.Wing, DecalKind.Sun, DecalKind.Heart, DecalKind.Snowflake], 4, 4, [110f, -70f, -105f, 75f], 11),
         // Map 2, station 2.
-        Job(2, 2, 0, [0, 1, 2, 3, 4, 6], [2, 0, 1, 3, 4], [DecalKind.Star, DecalKind.Flame], 4, 0, [-35f, 35f], 6),
-        Job(2, 2, 1, [0, 1, 2, 5, 6], [6, 3, 0, 1, 5], [DecalKind.Number7], 3, 3, [40f, -40f, 160f], 9),
+        Job(2, 2, 0, [0, 1, 2, 3, 4, 6], [2, 0, 1, 3, 4], [DecalKind.Star, DecalKind.Flame], 4, 0, [-65f, 115f], 6),
+        Job(2, 2, 1, [0, 1, 2, 5, 6], [6, 3, 0, 1, 5], [DecalKind.Number7], 3, 3, [70f, -110f, -70f], 9),
         Job(2, 2, 2, [1, 2, 3, 4, 5, 6], [7, 5, 2, 1, 0], [DecalKind.Checker, DecalKind.Crown, DecalKind.Bolt], 4, 4, NoDents, 0),
-        Job(2, 2, 3, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 4, 5], [DecalKind.Snowflake, DecalKind.Wing, DecalKind.Flame, DecalKind.Crown], 4, 4, [30f, -35f, 150f, -155f], 3),
+        Job(2, 2, 3, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 4, 5], [DecalKind.Snowflake, DecalKind.Wing, DecalKind.Flame, DecalKind.Crown], 4, 4, [-75f, 105f, 65f, -115f], 3),
     };
 
     /// <summary>Every car-fixing scene name.</summary>

@@ -56,6 +56,7 @@ public class CarJobsTests
         if (At(2) >= 0) Assert.NotEmpty(job.Colors);
         if (At(3) >= 0) Assert.NotEmpty(job.Decals);
         if (At(4) >= 0) Assert.True(job.WheelSets >= 2);
-        if (At(5) >= 0) Assert.True(job.Spoilers >= 1);
+        // A holder writes its spoiler to the garage even when no spoiler module ran, so only cars that get one have one.
+        Assert.Equal(At(5) >= 0, job.Spoilers >= 1);
     }
 }

@@ -1,0 +1,76 @@
+using GarageIdle.Engine.Painting;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Simulation;
+
+namespace GarageIdle.Game.Tests.Simulation;
+
+/// <summary>Whole car-fixing scenes played with the pointer, from the intro to the garage, and what they save.</summary>
+public class CarFixingSceneTests
+{
+    [Fact]
+    public void The_first_scene_plays_every_module_and_opens_the_garage_with_the_result_saved()
+    {
+        using var d = new SimulationDriver().Open("Scene1.1");
+        d.PlayToTheEnd(colour: 2, spoiler: 2);
+        Assert.Empty(d.Errors.Lines);
+        Assert.Equal("Game", d.ActiveScene);
+        Assert.Equal(1, PlayerPrefsSave.isFirstPlayGame);
+        Assert.Equal(2, Prefs.GetInt("Car_00", -9));
+        Assert.Equal(1, PlayerPrefsSave.GetStationUnlockStatus(0, 0));
+        Assert.Equal(1, PlayerPrefsSave.idCarStation);
+        Assert.True(PlayerPrefsSave.LoadSceneFromAction);
+        var saved = PaintStore.Load(CarPaint.SaveName(0, 0, 1));
+        Assert.NotNull(saved);
+        // Mostly the picked colour, laid over the body.
+        var picked = Engine.Color.Hex(CarJobs.ForScene("Scene1.1")!.Colors[2]).ToColor32();
+        int painted = saved!.Pixels.Count(p => p.a > 200 && Math.Abs(p.r - picked.r) < 40 && Math.Abs(p.g - picked.g) < 40 && Math.Abs(p.b - picked.b) < 40);
+        Assert.True(painted > saved.Pixels.Length / 8, $"{painted} texels in the picked colour");
+        var events = d.Events();
+        var flow = events.Where(e => e.name.StartsWith("action_", StringComparison.Ordinal)).Select(e => e.name + (e.name.Contains("module") ? e.parameters[e.parameters.IndexOf("idmodule", StringComparison.Ordinal)..] : "")).ToList();
+        Assert.Equal(new[]
+        {
+            "action_start",
+            "action_module_start" + "idmodule=0,type=1", "action_module_done" + "idmodule=0,type=1",
+            "action_module_start" + "idmodule=1,type=2", "action_module_done" + "idmodule=1,type=2",
+            "action_module_start" + "idmodule=2,type=3", "action_module_done" + "idmodule=2,type=3",
+            "action_module_start" + "idmodule=3,type=4", "action_module_done" + "idmodule=3,type=4",
+            "action_module_start" + "idmodule=4,type=5", "action_module_done" + "idmodule=4,type=5",
+            "action_module_start" + "idmodule=5,type=6", "action_module_done" + "idmodule=5,type=6",
+            "action_done",
+        }, flow);
+        foreach (var first in new[] { "tutorial_step1", "tutorial_step2", "tutorial_step3", "tutorial_step5", "tutorial_step6", "tutorial_step7", "tutorial_step8" })
+            Assert.Single(events, e => e.name == first);
+    }
+
+    [Fact]
+    public void An_unlock_scene_opens_its_station_and_a_car_without_a_holder_saves_no_spoiler()
+    {
+        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2).Open("Scene3.1");
+        d.PlayToTheEnd();
+        Assert.Empty(d.Errors.Lines);
+        Assert.Equal("Game", d.ActiveScene);
+        Assert.Equal(1, PlayerPrefsSave.GetStationUnlockStatus(0, 2));
+        Assert.Equal(0, PlayerPrefsSave.GetStationLevel(0, 2));
+        Assert.Equal(-1, Prefs.GetInt("Car_20", -9));
+        Assert.Equal(2, PlayerPrefsSave.isFirstPlayGame);
+        Assert.True(PaintStore.Exists(CarPaint.SaveName(0, 2, 1)));
+    }
+
+    [Fact]
+    public void A_reset_scene_raises_the_station_and_clears_its_four_element_levels()
+    {
+        using var d = new SimulationDriver(() =>
+        {
+            PlayerPrefsSave.isFirstPlayGame = 2;
+            PlayerPrefsSave.SetStationUnlock(0, 1);
+            for (int e = 0; e < 4; e++) for (int k = 0; k < 4; k++) PlayerPrefsSave.UpLevelStation(0, e, 1);
+        }).Open("Scene2.2");
+        Assert.Equal(4, PlayerPrefsSave.GetUpgradeableStationLevel(0, 3, 1));
+        d.PlayToTheEnd();
+        Assert.Empty(d.Errors.Lines);
+        Assert.Equal("Game", d.ActiveScene);
+        Assert.Equal(1, PlayerPrefsSave.GetStationLevel(0, 1));
+        for (int e = 0; e < 4; e++) Assert.Equal(0, PlayerPrefsSave.GetUpgradeableStationLevel(0, e, 1));
+        Assert.Equal(-1, Prefs.GetInt("Car_11", -9));
+    }
+}
