@@ -16,15 +16,6 @@ public static class CarFixingTrip
     /// <summary>The scene that raises a station's rank by repairing its next car model.</summary>
     public static string ResetScene(int map, int station, int rank) => SceneName(map, station, rank + 2);
 
-    /// <summary>Opens the scene; a scene this build does not carry is logged and the garage stays.</summary>
-    public static bool Open(string sceneName)
-    {
-        if (!Runtime.Current.Scenes.HasScene(sceneName))
-        {
-            Log.Warning($"Car-fixing scene '{sceneName}' is not in this build; staying in the garage.");
-            return false;
-        }
-        SceneManager.LoadScene(sceneName);
-        return true;
-    }
+    /// <summary>Opens the car-fixing scene (every scene these names can make exists).</summary>
+    public static void Open(string sceneName) => SceneManager.LoadScene(sceneName);
 }

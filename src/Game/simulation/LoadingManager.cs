@@ -48,12 +48,8 @@ public sealed class LoadingManager : Component
         yield return new WaitForSeconds(Wait);
         if (PlayerPrefsSave.isFirstPlayGame == 0)
         {
-            if (SceneManager.HasScene(AllSceneName.FirstCarFixing))
-            {
-                SceneManager.LoadScene(AllSceneName.FirstCarFixing);
-                yield break;
-            }
-            Log.Warning($"Scene '{AllSceneName.FirstCarFixing}' is not in this build; opening the garage instead.");
+            SceneManager.LoadScene(AllSceneName.FirstCarFixing);
+            yield break;
         }
         var loader = RemoteDataFirebase.Instance;
         if (loader != null && !loader.loadComplite)

@@ -10,15 +10,22 @@ public class CarFixingSceneTests
     [Fact]
     public void The_first_scene_plays_every_module_and_opens_the_garage_with_the_result_saved()
     {
-        using var d = new SimulationDriver().Open("Scene1.1");
+        int firstPlay = -1, spoiler = -9, unlocked = -1, cars = -1;
+        bool fromAction = false;
+        using var d = new SimulationDriver().Open("Scene1.1").AtExit(() =>
+        {
+            firstPlay = PlayerPrefsSave.isFirstPlayGame; spoiler = Prefs.GetInt("Car_00", -9);
+            unlocked = PlayerPrefsSave.GetStationUnlockStatus(0, 0); cars = PlayerPrefsSave.idCarStation;
+            fromAction = PlayerPrefsSave.LoadSceneFromAction;
+        });
         d.PlayToTheEnd(colour: 2, spoiler: 2);
         Assert.Empty(d.Errors.Lines);
         Assert.Equal("Game", d.ActiveScene);
-        Assert.Equal(1, PlayerPrefsSave.isFirstPlayGame);
-        Assert.Equal(2, Prefs.GetInt("Car_00", -9));
-        Assert.Equal(1, PlayerPrefsSave.GetStationUnlockStatus(0, 0));
-        Assert.Equal(1, PlayerPrefsSave.idCarStation);
-        Assert.True(PlayerPrefsSave.LoadSceneFromAction);
+        Assert.Equal(1, firstPlay);
+        Assert.Equal(2, spoiler);
+        Assert.Equal(1, unlocked);
+        Assert.Equal(1, cars);
+        Assert.True(fromAction);
         var saved = PaintStore.Load(CarPaint.SaveName(0, 0, 1));
         Assert.NotNull(saved);
         // Mostly the picked colour, laid over the body.
@@ -45,32 +52,44 @@ public class CarFixingSceneTests
     [Fact]
     public void An_unlock_scene_opens_its_station_and_a_car_without_a_holder_saves_no_spoiler()
     {
-        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2).Open("Scene3.1");
+        int unlocked = -1, rank = -1, spoiler = -9, firstPlay = -1;
+        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2).Open("Scene3.1").AtExit(() =>
+        {
+            unlocked = PlayerPrefsSave.GetStationUnlockStatus(0, 2); rank = PlayerPrefsSave.GetStationLevel(0, 2);
+            spoiler = Prefs.GetInt("Car_20", -9); firstPlay = PlayerPrefsSave.isFirstPlayGame;
+        });
         d.PlayToTheEnd();
         Assert.Empty(d.Errors.Lines);
         Assert.Equal("Game", d.ActiveScene);
-        Assert.Equal(1, PlayerPrefsSave.GetStationUnlockStatus(0, 2));
-        Assert.Equal(0, PlayerPrefsSave.GetStationLevel(0, 2));
-        Assert.Equal(-1, Prefs.GetInt("Car_20", -9));
-        Assert.Equal(2, PlayerPrefsSave.isFirstPlayGame);
+        Assert.Equal(1, unlocked);
+        Assert.Equal(0, rank);
+        Assert.Equal(-1, spoiler);
+        Assert.Equal(2, firstPlay);
         Assert.True(PaintStore.Exists(CarPaint.SaveName(0, 2, 1)));
     }
 
     [Fact]
     public void A_reset_scene_raises_the_station_and_clears_its_four_element_levels()
     {
+        int rank = -1, spoiler = -9;
+        int[] elements = Array.Empty<int>();
         using var d = new SimulationDriver(() =>
         {
             PlayerPrefsSave.isFirstPlayGame = 2;
             PlayerPrefsSave.SetStationUnlock(0, 1);
             for (int e = 0; e < 4; e++) for (int k = 0; k < 4; k++) PlayerPrefsSave.UpLevelStation(0, e, 1);
-        }).Open("Scene2.2");
+        }).Open("Scene2.2").AtExit(() =>
+        {
+            rank = PlayerPrefsSave.GetStationLevel(0, 1);
+            elements = Enumerable.Range(0, 4).Select(e => PlayerPrefsSave.GetUpgradeableStationLevel(0, e, 1)).ToArray();
+            spoiler = Prefs.GetInt("Car_11", -9);
+        });
         Assert.Equal(4, PlayerPrefsSave.GetUpgradeableStationLevel(0, 3, 1));
         d.PlayToTheEnd();
         Assert.Empty(d.Errors.Lines);
         Assert.Equal("Game", d.ActiveScene);
-        Assert.Equal(1, PlayerPrefsSave.GetStationLevel(0, 1));
-        for (int e = 0; e < 4; e++) Assert.Equal(0, PlayerPrefsSave.GetUpgradeableStationLevel(0, e, 1));
-        Assert.Equal(-1, Prefs.GetInt("Car_11", -9));
+        Assert.Equal(1, rank);
+        Assert.Equal(new[] { 0, 0, 0, 0 }, elements);
+        Assert.Equal(-1, spoiler);
     }
 }

@@ -11,13 +11,14 @@ public class LoadingTests
     private sealed class Probe : Component { }
 
     /// <summary>Opens the loading scene and returns the scene that follows it and when it opened.</summary>
-    private static (string scene, float at) RunLoading(int firstPlay, bool tablesReady, bool withFirstCarScene)
+    private static (string scene, float at) RunLoading(int firstPlay, bool tablesReady)
     {
         var host = new HeadlessHost(720, 1280);
         host.Runtime.GetService(PreferenceStore.InMemory);
         PlayerPrefsSave.isFirstPlayGame = firstPlay;
         GameScenes.RegisterAll(host.Runtime.Scenes);
-        if (withFirstCarScene) host.Runtime.Scenes.Register(AllSceneName.FirstCarFixing, _ => new GameObject("Workshop").AddComponent<Probe>());
+        // The workshop's own scene is played elsewhere; here only the trip to it counts.
+        host.Runtime.Scenes.Register(AllSceneName.FirstCarFixing, _ => new GameObject("Workshop").AddComponent<Probe>());
         // The content loader as the loading scene would make it, but with a fetch that never answers unless the tables are ready.
         var loader = new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>(r =>
         {
@@ -36,14 +37,13 @@ public class LoadingTests
     }
 
     [Theory]
-    [InlineData(0, true, true, "Scene1.1", 3f)]
-    [InlineData(0, false, true, "Scene1.1", 3f)]  // a new player goes to the workshop whether or not the tables arrived
-    [InlineData(0, true, false, "Game", 3f)]      // until the workshop scenes exist, the garage opens instead
-    [InlineData(1, true, true, "Game", 3f)]
-    [InlineData(1, false, true, "Game", 4f)]      // tables not ready: filled from the built-in texts, one second more
-    public void After_three_seconds_the_player_goes_to_the_workshop_or_the_garage(int firstPlay, bool ready, bool workshop, string next, float at)
+    [InlineData(0, true, "Scene1.1", 3f)]
+    [InlineData(0, false, "Scene1.1", 3f)]  // a new player goes to the workshop whether or not the tables arrived
+    [InlineData(1, true, "Game", 3f)]
+    [InlineData(1, false, "Game", 4f)]      // tables not ready: filled from the built-in texts, one second more
+    public void After_three_seconds_the_player_goes_to_the_workshop_or_the_garage(int firstPlay, bool ready, string next, float at)
     {
-        var (scene, time) = RunLoading(firstPlay, ready, workshop);
+        var (scene, time) = RunLoading(firstPlay, ready);
         Assert.Equal(next, scene);
         Assert.InRange(time, at, at + 0.05f);
     }

@@ -24,6 +24,14 @@ public sealed class SimulationDriver : IDisposable
         if (!Host.Runtime.Scenes.HasScene(CanvasController.GarageScene)) Host.Runtime.Scenes.Register(CanvasController.GarageScene, _ => { });
     }
 
+    /// <summary>Runs once, as the open scene is left: what it saved, before the garage's own start changes it.</summary>
+    public SimulationDriver AtExit(Action look)
+    {
+        bool done = false;
+        Host.Runtime.SingleSceneLoading += () => { if (!done) { done = true; look(); } };
+        return this;
+    }
+
     public SimulationDriver Open(string scene)
     {
         Host.LoadScene(scene);
