@@ -17,6 +17,8 @@ public static class LoadingSceneAuthor
 
     public static void Build(Scene scene)
     {
+        // The garage's music takes a moment to render; it renders on a worker thread while the loading bar runs.
+        GarageIdle.Game.Presentation.Audio.SoundBank.WarmUp();
         if (GarageIdle.Engine.Object.FindObjectOfType<RemoteDataFirebase>(includeInactive: true) == null)
             new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>();
 

@@ -40,6 +40,8 @@ public static class GameHud
         var levelUp = BuildLevelUpPopup(popupCanvas.transform, w);
         var newStation = BuildNewStationPopup(popupCanvas.transform, mapDatas);
         BuildToast(toastCanvas.transform);
+        w.confetti = Burst("Confetti", toastCanvas.transform, UiArt.SoftBox, new Vector2(22, 34), 48, 620f, 520f, 1.8f, new Vector2(0, 200), Pin.Centre,
+            C.Gold, C.Coral, C.Sky, C.Green, C.Purple, C.Red);
 
         var scalers = new[] { hudCanvas, popupCanvas, toastCanvas }.Select(c => c.GetComponent<CanvasScaler>()!).ToArray();
         var sound = SoundManager.Instance;
@@ -81,6 +83,7 @@ public static class GameHud
         public Text? level, coin, diamonds, income, expPercent, levelUpTitle, normalReward, adReward, levelPicture;
         public Image? expFill;
         public GameObject? coinIcon, levelUpButton;
+        public UiBurst? coinTrickle, coinBurst, confetti;
         public Button? levelUpBtn, shop, addCoin, addDiamond, worldMap, mapBooster;
         public readonly List<UIAnimations> slideIn = new();
         public readonly Button?[] upgradeButtons = new Button?[3];
@@ -96,6 +99,7 @@ public static class GameHud
             u.expFillBar = expFill; u.expPercentTxt = expPercent;
             u.levelUpTxt = levelUpTitle; u.normalRewardTxt = normalReward; u.adRewardTxt = adReward; u.textTMPIconLevel = levelPicture;
             u.coinObject = coinIcon; u.btnLevelUp = levelUpButton;
+            u.coinObjectUIParticle = coinTrickle; u.effectCoinParticle = coinBurst; u.confettiFX = confetti;
             u.buttonShop = shop; u.buttonAddCoin = addCoin; u.buttonAddDiamond = addDiamond; u.buttonWorldMap = worldMap; u.buttonMapBooter = mapBooster;
             u.UITweenAnim = slideIn;
             u.speedBtn = upgradeButtons[0]; u.priceBtn = upgradeButtons[1]; u.slotBtn = upgradeButtons[2];
@@ -158,6 +162,8 @@ public static class GameHud
         var money = UiKit.Picture("Money", moneyLayer, UiArt.RoundWhite, new Vector2(500, 108), new Vector2(60, -160), Pin.Top, C.HudPill);
         var coin = UiKit.Picture("CoinIcon", money.transform, UiArt.Coin, new Vector2(128, 128), new Vector2(-40, 0), Pin.Left);
         w.coinIcon = coin.gameObject;
+        w.coinTrickle = Burst("CoinTrickle", money.transform, UiArt.Coin, new Vector2(40, 40), 5, 90f, 60f, 0.6f, new Vector2(-40 + 64, 0), Pin.Left);
+        w.coinBurst = Burst("CoinBurst", money.transform, UiArt.Coin, new Vector2(64, 64), 16, 260f, 160f, 1.1f, new Vector2(-40 + 64, 0), Pin.Left);
         w.coin = UiKit.Label("Amount", money.transform, "0", 64, new Vector2(300, 90), new Vector2(10, 2), Pin.Centre, C.Gold);
         w.addCoin = UiKit.Button("AddCoin", money.transform, UiArt.Plus, new Vector2(86, 86), new Vector2(-12, 0), Pin.Right);
         var income = UiKit.Picture("Income", moneyLayer, UiArt.RoundWhite, new Vector2(330, 62), new Vector2(60, -278), Pin.Top, C.HudPill);
@@ -297,6 +303,17 @@ public static class GameHud
         modal.gameObject.AddComponent<PopupShowAnim>(p => p.listObject = new List<Transform> { panel.transform, ribbon.transform, stage, go.transform });
         modal.gameObject.SetActive(false);
         return popup;
+    }
+
+    private static UiBurst Burst(string name, Transform parent, UiPicture pic, Vector2 piece, int count, float radius, float fall, float seconds,
+        Vector2 pos, Pin pin, params Color[] colours)
+    {
+        var box = UiKit.Box(name, parent, Vector2.Zero, pos, pin);
+        return box.gameObject.AddComponent<UiBurst>(b =>
+        {
+            b.picture = pic; b.pieceSize = piece; b.count = count; b.radius = radius; b.fall = fall; b.seconds = seconds;
+            if (colours.Length > 0) b.colours = colours;
+        });
     }
 
     private static void BuildToast(Transform canvas)

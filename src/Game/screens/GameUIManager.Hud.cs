@@ -24,6 +24,8 @@ public sealed partial class GameUIManager
     public GameObject? PopupNewStation, PopupUnlockNewMap, PopupUnlockNewMapComingSoon;
     public Text? txtLevel, txtCoin, txtMoney, txtIncomePerSec;
     public GameObject? coinObject;
+    /// <summary>Coins that spring from the coin icon when money comes in; the bigger coin burst and confetti of a level-up.</summary>
+    public UiBurst? coinObjectUIParticle, effectCoinParticle, confettiFX;
     public List<UIAnimations> UITweenAnim = new();
     public Button? buttonShop, buttonAddCoin, buttonAddDiamond, buttonWorldMap, buttonMapBooter;
     public Text? txtLevelSpeed, txtLevelPrice, txtLevelSlot;
@@ -123,6 +125,7 @@ public sealed partial class GameUIManager
         var t = coinObject.transform;
         t.KillTweens(complete: true);
         t.PunchScale(new Vector3(0.35f), 0.35f, 4, 0.5f);
+        coinObjectUIParticle?.Play();
     }
 
     partial void OnMoneyChanged()

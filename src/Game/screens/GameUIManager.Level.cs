@@ -127,6 +127,8 @@ public sealed partial class GameUIManager
         if (StationManager.HasInstance) StationManager.Instance.CheckStationUnlock();
         EXPBarInteraction();
         AddMoney(amount);
+        effectCoinParticle?.Play();
+        confettiFX?.Play();
         var sound = SoundManager.Instance;
         sound?.PlaySoundGame(sound.clip_coin_collected);
         int level = PlayerPrefsSave.Level;

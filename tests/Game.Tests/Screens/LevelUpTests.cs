@@ -71,6 +71,8 @@ public class LevelUpTests
         Assert.False(w.Hud.popupLevelUp.activeSelf);
         Assert.False(w.Hud.btnLevelUp.activeSelf);
         Assert.Same(w.Sound.clip_coin_collected, w.Sound.soundGameSource!.clip);
+        Assert.NotEmpty(w.Hud.confettiFX!.GetComponentsInChildren<GarageIdle.Engine.UI.Image>());
+        Assert.NotEmpty(w.Hud.effectCoinParticle!.GetComponentsInChildren<GarageIdle.Engine.UI.Image>());
         Assert.Equal("0%", w.Hud.expPercentTxt!.text);
         Assert.Equal("3", w.Hud.txtLevel!.text);
         Assert.Contains("level_up", w.Events());
