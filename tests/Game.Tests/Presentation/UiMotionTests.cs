@@ -219,4 +219,20 @@ public class UiMotionTests
         w.Host.RunSeconds(1.6);
         Assert.False(text.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void A_random_pace_lies_between_the_slowest_and_one(float slowest)
+    {
+        using var w = new TestWorld();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Deco");
+            var anim = go.AddComponent<Animator>();
+            go.AddComponent<RandomAnimations>(r => { r.anim = anim; r.speedRandom = slowest; });
+            w.Host.Frame();
+            Assert.InRange(anim.speed, slowest, 1f);
+        }
+    }
 }

@@ -160,6 +160,25 @@ public class StationScreenTests
     }
 
     [Fact]
+    public void After_the_first_reset_the_station_holds_eight_and_only_the_chassis_starts_at_level_one()
+    {
+        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 1e9f; PlayerPrefsSave.SetStationLevel(0, 0, 1); });
+        var s = Open(w, 0);
+        Assert.Equal("(8/8)", s.txtCount!.text);
+        Assert.False(s.objFill!.activeSelf);
+        Assert.Equal(1, s.stationStars.Count(st => st.activeSelf));
+        Assert.Equal("1/4", s.itemManageStations[0].txtCount!.text);
+        for (int e = 1; e < 4; e++)
+        {
+            var row = s.itemManageStations[e];
+            Assert.Equal("0/4", row.txtCount!.text);
+            Assert.Equal("Unlock", row.txtDescription!.text);
+            Assert.Same(ReferenceManager.Instance.UpgradeRed, row.upgradeBtn!.GetComponent<Image>()!.sprite);
+            Assert.Equal("0/Car", row.txtcoinIncomePerSec!.text);
+        }
+    }
+
+    [Fact]
     public void At_the_top_rank_no_reset_is_offered()
     {
         using var w = new HudWorld(() =>

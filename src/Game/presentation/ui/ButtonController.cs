@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Game.Core;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Presentation.Audio;
 

@@ -101,3 +101,16 @@ public sealed class AutoRound : Component
         transform.localEulerAngles = e;
     }
 }
+
+/// <summary>Gives its animation a random pace each time it appears, so a row of the same decoration does not move in step.</summary>
+public sealed class RandomAnimations : Component
+{
+    public Animator? anim;
+    /// <summary>The slowest pace; the fastest is 1.</summary>
+    public float speedRandom = 1f;
+
+    protected override void OnEnable()
+    {
+        if (anim != null) anim.speed = Rng.Range(MathF.Min(speedRandom, 1f), MathF.Max(speedRandom, 1f));
+    }
+}

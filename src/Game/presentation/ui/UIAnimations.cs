@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Game.Core;
 using GarageIdle.Engine.UI;
 
 namespace GarageIdle.Game.Presentation.Ui;
