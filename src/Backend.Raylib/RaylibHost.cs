@@ -12,6 +12,10 @@ public sealed class RaylibHostOptions
     /// <summary>Write a PNG of frame <see cref="Frames"/> here, then quit.</summary>
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 120;
+    /// <summary>More screenshots: frame (1 = first) and PNG path; the run ends after the last one.</summary>
+    public IReadOnlyList<(int frame, string path)> Shots { get; init; } = Array.Empty<(int, string)>();
+    /// <summary>Scripted pointer presses laid over the window's own input.</summary>
+    public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
     /// <summary>Quit after this much game time (for scripted runs).</summary>
     public double? Seconds { get; init; }
     /// <summary>4× multisampling, unless OpenGL looks processor-drawn (where it would triple the frame time).</summary>
@@ -33,6 +37,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions _options;
     private readonly RaylibRenderer _renderer = new();
     private readonly RaylibInput _input = new();
+    private readonly IInputSource _source;
     private readonly RaylibAudio _audio = new();
     private Runtime? _attached;
     private bool _open;
@@ -41,7 +46,11 @@ public sealed class RaylibHost : IDisposable
     public RaylibAudio Audio => _audio;
     public int FramesRun { get; private set; }
 
-    public RaylibHost(RaylibHostOptions? options = null) { _options = options ?? new RaylibHostOptions(); }
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        _options = options ?? new RaylibHostOptions();
+        _source = _options.Presses.Count > 0 ? new ScriptedInput(_input, _options.Presses) : _input;
+    }
 
     /// <summary>Opens the window. False (with the reason logged) when no display or OpenGL 3.3 is available.</summary>
     public bool Open()
@@ -106,7 +115,7 @@ public sealed class RaylibHost : IDisposable
     public void Attach(Runtime rt)
     {
         rt.Renderer = _renderer;
-        rt.Input.Source = _input;
+        rt.Input.Source = _source;
         rt.Application.isHeadless = false;
         rt.Application.UrlOpener ??= Application.OpenWithDesktop;
         AudioSystem.For(rt).Output = _audio;
@@ -123,7 +132,10 @@ public sealed class RaylibHost : IDisposable
         if (!Open()) return 1;
         Attach(rt);
         var notifier = new AppNotifier(rt);
-        bool fixedStep = _options.ScreenshotPath != null;
+        var shots = PlannedShots();
+        int nextShot = 0;
+        // Scripted runs step time evenly so the same frame shows the same picture every time.
+        bool fixedStep = shots.Count > 0 || _options.Presses.Count > 0;
         int exit = 0;
         double elapsed = 0;
         while (true)
@@ -141,8 +153,9 @@ public sealed class RaylibHost : IDisposable
             Raylib.BeginDrawing();
             rt.Frame(dt);
             FramesRun++;
-            bool shot = _options.ScreenshotPath != null && FramesRun >= _options.Frames;
-            if (shot && !SaveScreenshot(_options.ScreenshotPath!)) exit = 1;
+            for (; nextShot < shots.Count && shots[nextShot].frame <= FramesRun; nextShot++)
+                if (!SaveScreenshot(shots[nextShot].path)) exit = 1;
+            bool shot = shots.Count > 0 && nextShot == shots.Count;
             long t1 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _stats.Add(Stopwatch.GetElapsedTime(t0, t1).TotalSeconds, _renderer.SceneSeconds, _renderer.InterfaceSeconds,
@@ -152,6 +165,14 @@ public sealed class RaylibHost : IDisposable
         rt.SendApplicationQuit();
         Log.Info($"Window closed after {FramesRun} frames");
         return exit;
+    }
+
+    private List<(int frame, string path)> PlannedShots()
+    {
+        var shots = new List<(int frame, string path)>(_options.Shots);
+        if (_options.ScreenshotPath != null) shots.Add((_options.Frames, _options.ScreenshotPath));
+        shots.Sort((a, b) => a.frame.CompareTo(b.frame));
+        return shots;
     }
 
     private readonly FrameStats _stats = new();

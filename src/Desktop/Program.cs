@@ -52,6 +52,7 @@ public static class Launcher
         if (!options.Headless) exit = RunWindow(options, host, first);
         else
         {
+            if (options.Clicks.Count > 0) rt.Input.Source = new ScriptedInput(rt.Input.Source, options.Clicks);
             host.LoadScene(first);
             int frames = host.RunSeconds(options.Seconds ?? 10);
             host.Quit();
@@ -71,6 +72,8 @@ public static class Launcher
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 120,
             Seconds = options.Seconds,
+            Shots = options.ShotsAt,
+            Presses = options.Clicks,
         });
         if (!window.Open()) return 1;
         window.Attach(host.Runtime);

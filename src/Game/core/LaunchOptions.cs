@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using GarageIdle.Engine;
 
 namespace GarageIdle.Game.Core;
 
@@ -16,6 +18,12 @@ public sealed class LaunchOptions
     public (int w, int h)? Window { get; private set; }
     public string? RemoteConfig { get; private set; }
     public string? Report { get; private set; }
+    private readonly List<ScriptedPress> _clicks = new();
+    private readonly List<(int frame, string path)> _shots = new();
+    /// <summary>Scripted pointer presses laid over the window's input, in frame order.</summary>
+    public IReadOnlyList<ScriptedPress> Clicks => _clicks;
+    /// <summary>Screenshots to take during the run, in frame order.</summary>
+    public IReadOnlyList<(int frame, string path)> ShotsAt => _shots;
 
     public static readonly (string name, string arg, string text)[] Table =
     {
@@ -26,6 +34,8 @@ public sealed class LaunchOptions
         ("--seed", "N", "seed the random source with N"),
         ("--screenshot", "FILE", "save a PNG of the window to FILE after --frames frames, then quit"),
         ("--frames", "N", "number of frames to run before the screenshot (default 120)"),
+        ("--screenshot-at", "F:FILE,...", "save a PNG of frame F to FILE (repeatable, or a comma list); quits after the last"),
+        ("--clicks", "F:X,Y;...", "at frame F press at window pixel X,Y and release next frame; F:X,Y-X2,Y2 drags there over 15 frames"),
         ("--window", "WxH", "open the window at W by H pixels"),
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
@@ -35,7 +45,8 @@ public sealed class LaunchOptions
     public static string HelpText()
     {
         var sb = new System.Text.StringBuilder("Usage: GarageIdle [options]\n\nOptions:\n");
-        foreach (var (name, arg, text) in Table) sb.Append($"  {(name + " " + arg).PadRight(24)}{text}\n");
+        int width = Table.Max(t => t.name.Length + 1 + t.arg.Length) + 2;
+        foreach (var (name, arg, text) in Table) sb.Append($"  {(name + " " + arg).PadRight(width)}{text}\n");
         return sb.ToString();
     }
 
@@ -75,6 +86,12 @@ public sealed class LaunchOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], out var ww) || !int.TryParse(parts[1], out var hh) || ww < 100 || hh < 100 || ww > 16384 || hh > 16384)
                         throw new FormatException($"--window expects WIDTHxHEIGHT such as 540x960, not '{w}'.");
                     o.Window = (ww, hh); break;
+                case "--screenshot-at":
+                    foreach (var item in Value().Split(',', StringSplitOptions.TrimEntries)) o._shots.Add(ParseShot(item));
+                    break;
+                case "--clicks":
+                    foreach (var item in Value().Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) o._clicks.Add(ParseClick(item));
+                    break;
                 case "--remote-config": o.RemoteConfig = Value(); break;
                 case "--report": o.Report = Path.GetFullPath(Value()); break;
                 case "--help": case "-h": o.Help = true; break;
@@ -82,6 +99,50 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.Seconds == null) o.Seconds = 10;
+        o._shots.Sort((a, b) => a.frame.CompareTo(b.frame));
+        o._clicks.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        for (int k = 1; k < o._clicks.Count; k++)
+            if (o._clicks[k].Frame <= o._clicks[k - 1].ReleaseFrame)
+                throw new FormatException($"--clicks: the press at frame {o._clicks[k].Frame} comes before the one at frame {o._clicks[k - 1].Frame} is released.");
         return o;
+    }
+
+    private static (int frame, string path) ParseShot(string item)
+    {
+        int colon = item.IndexOf(':');
+        if (colon <= 0 || colon == item.Length - 1 || !TryFrame(item[..colon], out int frame))
+            throw new FormatException($"--screenshot-at expects FRAME:FILE such as 60:shot.png, not '{item}'.");
+        return (frame, Path.GetFullPath(item[(colon + 1)..]));
+    }
+
+    private static ScriptedPress ParseClick(string item)
+    {
+        FormatException Bad() => new($"--clicks expects FRAME:X,Y or FRAME:X,Y-X2,Y2 (window pixels from the top-left) such as 30:270,480, not '{item}'.");
+        int colon = item.IndexOf(':');
+        if (colon <= 0 || !TryFrame(item[..colon], out int frame)) throw Bad();
+        var ends = item[(colon + 1)..].Split('-');
+        if (ends.Length > 2 || !TryPoint(ends[0], out var from)) throw Bad();
+        Vector2? to = null;
+        if (ends.Length == 2)
+        {
+            if (!TryPoint(ends[1], out var end)) throw Bad();
+            to = end;
+        }
+        return new ScriptedPress(frame, from, to);
+    }
+
+    private static bool TryFrame(string s, out int frame) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame >= 1;
+
+    private static bool TryPoint(string s, out Vector2 p)
+    {
+        p = default;
+        var xy = s.Split(',');
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float y)
+            || x > 16384 || y > 16384) return false;
+        p = new Vector2(x, y);
+        return true;
     }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 
 namespace GarageIdle.Game.Tests.Core;
@@ -20,7 +22,36 @@ public class LaunchOptionsTests
         Assert.Equal("http://localhost:1/c", o.RemoteConfig);
     }
 
+    [Fact]
+    public void Clicks_and_shots_arrive_in_frame_order_from_repeats_and_lists()
+    {
+        var o = LaunchOptions.Parse(new[] { "--clicks", "40:10,20-30.5,40; 5:270,480", "--screenshot-at", "90:b.png,30:a.png", "--screenshot-at", "60:/tmp/c:d.png", "--clicks", "100:1,2" });
+        Assert.Equal(new[]
+        {
+            new ScriptedPress(5, new Vector2(270, 480)),
+            new ScriptedPress(40, new Vector2(10, 20), new Vector2(30.5f, 40)),
+            new ScriptedPress(100, new Vector2(1, 2)),
+        }, o.Clicks);
+        Assert.Equal(new[] { 30, 60, 90 }, o.ShotsAt.Select(s => s.frame));
+        Assert.EndsWith("a.png", o.ShotsAt[0].path);
+        Assert.Equal("/tmp/c:d.png", o.ShotsAt[1].path);
+        Assert.Empty(LaunchOptions.Parse(Array.Empty<string>()).Clicks);
+    }
+
     [Theory]
+    [InlineData("--clicks", "10")]
+    [InlineData("--clicks", "0:5,5")]
+    [InlineData("--clicks", "x:5,5")]
+    [InlineData("--clicks", "10:5")]
+    [InlineData("--clicks", "10:-5,5")]
+    [InlineData("--clicks", "10:5,5-6")]
+    [InlineData("--clicks", "10:5,5-6,6-7,7")]
+    [InlineData("--clicks", "10:5,5;11:6,6")]
+    [InlineData("--clicks", "10:5,5-9,9;20:1,1")]
+    [InlineData("--screenshot-at", "shot.png")]
+    [InlineData("--screenshot-at", "0:shot.png")]
+    [InlineData("--screenshot-at", "30:")]
+    [InlineData("--screenshot-at", "30:a.png,b.png")]
     [InlineData("--seconds", "abc")]
     [InlineData("--seconds", "-1")]
     [InlineData("--seed", "1.5")]
