@@ -29,6 +29,8 @@ public class UIAnimations : BehaviorController
     public bool isMovingUpAndDownAtStart;
 
     private int _scaleId;
+    // The loops restart themselves every half second; one delegate each keeps them from allocating.
+    private Action? _breathe, _bob;
 
     protected override void Awake()
     {
@@ -55,7 +57,7 @@ public class UIAnimations : BehaviorController
         float target = goingDown ? scaleToPos.X : scaleToPos.X / scaleOffset;
         float duration = goingDown ? scaleDownToDesiredScaleDur : scaleUpBigDur;
         goingDown = !goingDown;
-        _scaleId = transform.ScaleTo(target, duration).SetEase(Ease.Linear).OnComplete(ScalingUpAndDown).Id;
+        _scaleId = transform.ScaleTo(target, duration).SetEase(Ease.Linear).OnComplete(_breathe ??= ScalingUpAndDown).Id;
     }
 
     public void MoveShowHide(bool isShow)
@@ -79,7 +81,7 @@ public class UIAnimations : BehaviorController
         var target = firstInitPos + new Vector3(0f, goingDown ? -15f : 15f, 0f);
         goingDown = !goingDown;
         Tween.Cancel(id);
-        id = transform.MoveLocal(target, 0.5f).SetEase(Ease.Linear).SetUpdate(true).OnComplete(MoveArrowDialougeUpAndDown).Id;
+        id = transform.MoveLocal(target, 0.5f).SetEase(Ease.Linear).SetUpdate(true).OnComplete(_bob ??= MoveArrowDialougeUpAndDown).Id;
     }
 
     public void MoveUpAndDown(float moveOffset)
@@ -88,7 +90,7 @@ public class UIAnimations : BehaviorController
         var target = transform.localPosition + new Vector3(0f, goingDown ? -moveOffset : moveOffset, 0f);
         goingDown = !goingDown;
         Tween.Cancel(id);
-        id = transform.MoveLocal(target, 0.49f).SetEase(Ease.Linear).OnComplete(MoveArrowDialougeUpAndDown).Id;
+        id = transform.MoveLocal(target, 0.49f).SetEase(Ease.Linear).OnComplete(_bob ??= MoveArrowDialougeUpAndDown).Id;
     }
 
     public void BackToFirstPos()
