@@ -224,6 +224,8 @@ public static class GameHud
         hint.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
         hint.gameObject.SetActive(false);
         w.mapBooster.gameObject.SetActive(false);
+        // The side buttons pulse in turn now and then, so the player notices what they can open.
+        side.gameObject.AddComponent<GroupButtonContoller>(g => g.parentGroup = side);
         // Parked past the screen's edge until revealed; hidden too, since a wide screen would show them there.
         w.shop.gameObject.SetActive(false);
         w.worldMap.gameObject.SetActive(false);

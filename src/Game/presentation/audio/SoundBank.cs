@@ -329,7 +329,7 @@ public static class SoundBank
         }
         foreach (var n in melody) t.Note(n.Beat * beat, n.Beats * beat * 0.85f, n.Note, mallet);
         t.Echo(beat * 0.75f, 0.3f, 0.22f);
-        return Done(MusicIdle, t, 0.6f);
+        return Done(MusicIdle, t, 0.5f);
     }
 
     private static SynthSound MakeShopMusic()
@@ -371,6 +371,6 @@ public static class SoundBank
         }
         foreach (var n in melody) t.Note(n.Beat * beat, n.Beats * beat * 0.8f, n.Note, bell);
         t.Echo(beat * 0.5f, 0.25f, 0.18f);
-        return Done(MusicShop, t, 0.6f);
+        return Done(MusicShop, t, 0.5f);
     }
 }
