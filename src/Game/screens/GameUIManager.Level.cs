@@ -189,4 +189,28 @@ public sealed partial class GameUIManager
         PlayerPrefsSave.Level += 5;
         if (txtLevel != null) txtLevel.text = PlayerPrefsSave.Level.ToString(CultureInfo.InvariantCulture);
     }
+
+    // ---- developer controls ----
+
+    /// <summary>Starts a race on the track now.</summary>
+    public void OnClickRace()
+    {
+        if (RacingManager.HasInstance) RacingManager.Instance.StartRace();
+    }
+
+    /// <summary>Sends a wave of eight customers.</summary>
+    public void OnClickGetCustomer()
+    {
+        if (CustomerManager.HasInstance) CustomerManager.Instance.GenerateNewCustomerWave(8);
+    }
+
+    public void OnClickMap1() => OpenMap(0);
+    public void OnClickMap2() => OpenMap(1);
+    public void OnClickMap3() => OpenMap(2);
+
+    private static void OpenMap(int map)
+    {
+        PlayerPrefsSave.currentMap = map;
+        SceneManager.LoadScene("Game");
+    }
 }

@@ -198,4 +198,18 @@ public class HudUpgradeTests
             Assert.InRange(r.yMax, 0f, height);
         }
     }
+
+    [Fact]
+    public void The_map_switch_controls_reopen_the_garage_on_that_map()
+    {
+        using var w = new HudWorld();
+        var before = w.Hud;
+        w.Hud.OnClickMap2();
+        w.Host.Frames(2);
+        Assert.Equal(1, PlayerPrefsSave.currentMap);
+        Assert.NotSame(before, GameUIManager.Instance);
+        Assert.Equal("Game", GarageIdle.Engine.SceneManager.GetActiveScene().name);
+        w.World.Seconds(0.3);
+        Assert.True(GameUIManager.Instance.buttonAddCoin!.gameObject.activeSelf);
+    }
 }
