@@ -62,6 +62,7 @@ public static class GameHud
             w.Apply(u);
         });
         Wire(hud, w, screens, levelUp, newStation);
+        go.AddComponent<BackKey>(b => b.popupLayers.Add(popupCanvas.transform));
         return hud;
     }
 

@@ -1,0 +1,53 @@
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+
+namespace GarageIdle.Game.Screens;
+
+/// <summary>
+/// Esc is the phone's back key: it closes the topmost open popup through that popup's own close button, so closing
+/// by key sounds and saves exactly like a tap. A popup without a close button (one that must be answered) stays.
+/// </summary>
+public sealed class BackKey : Component
+{
+    /// <summary>Canvases whose direct children are popups, the one drawn on top first.</summary>
+    public List<Transform> popupLayers = new();
+
+    public const string CloseButtonName = "Close";
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+    }
+
+    /// <summary>Closes the topmost popup if it can be closed; true when something was open.</summary>
+    public bool Back()
+    {
+        var top = TopmostPopup();
+        if (top == null) return false;
+        var close = FindClose(top.transform);
+        if (close != null) close.onClick.Invoke();
+        return true;
+    }
+
+    /// <summary>The last drawn active child of the first layer that has one.</summary>
+    public GameObject? TopmostPopup()
+    {
+        foreach (var layer in popupLayers)
+        {
+            if (layer == null || !layer.gameObject.activeInHierarchy) continue;
+            for (int i = layer.childCount - 1; i >= 0; i--)
+            {
+                var child = layer.GetChild(i).gameObject;
+                if (child.activeSelf) return child;
+            }
+        }
+        return null;
+    }
+
+    private static Button? FindClose(Transform popup)
+    {
+        foreach (var b in popup.gameObject.GetComponentsInChildren<Button>())
+            if (b.gameObject.name == CloseButtonName && b.IsInteractable()) return b;
+        return null;
+    }
+}
