@@ -23,6 +23,8 @@ public static class SimulationScenes
     /// <summary>The camera's place when a scene opens; the flow moves it from and back to here.</summary>
     public static readonly Vector3 CameraHome = new(0, 2.7f, -7.6f);
     public const float CarScale = 0.9f;
+    /// <summary>The point of the car the camera looks at.</summary>
+    public static readonly Vector3 CarCentre = new(0, 0.75f, 0);
 
     /// <summary>Adds every car-fixing scene to the game's scenes.</summary>
     public static void Register()
@@ -58,6 +60,8 @@ public static class SimulationScenes
         camGo.transform.position = CameraHome;
         camGo.transform.rotation = Rotation.Euler(15f, 0, 0);
         camGo.AddComponent<Camera>(c => { c.fieldOfView = 60f; c.backgroundColor = theme.SkyColor; c.nearClipPlane = 0.1f; c.farClipPlane = 200f; });
+        // Wherever the flow moves the camera, it keeps the car in view.
+        camGo.AddComponent<CameraAim>(a => a.target = CarCentre);
         new GameObject("Sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; l.color = Color.Hex("#FFF4E0"); })
             .transform.rotation = Rotation.Euler(52f, -28f, 0);
         WorkshopArt.Room(job.Map).Spawn("Workshop", new GameObject("Set").transform);
@@ -165,7 +169,7 @@ public static class SimulationScenes
         sparkle.transform.localPosition = new Vector3(0, 1.1f, 0);
         sparkle.AddComponent<ParticleSystem>(p =>
         {
-            p.main.loop = true; p.main.startLifetime = 1.1f; p.main.startSpeed = 0.25f; p.main.startSize = 0.28f;
+            p.main.loop = true; p.main.startLifetime = 1.1f; p.main.startSpeed = 0.25f; p.main.startSize = 0.5f;
             p.main.startColor = Color.Hex("#FFF2A8"); p.main.startColorMax = Color.white; p.main.maxParticles = 60;
             p.emission.rateOverTime = 16f;
             p.shape.shapeType = ParticleShapeType.Box; p.shape.boxSize = new Vector3(2.6f, 1.6f, 4.6f);
@@ -261,6 +265,7 @@ public static class SimulationScenes
 
     public static readonly Vector3 RigPosition = new(0, 3.2f, -3.4f);
     public const float RigTilt = 35f;
+    public const float GunReach = 1.9f;
 
     private static ToolController BuildToolRig(CarJob job)
     {
@@ -288,6 +293,8 @@ public static class SimulationScenes
         sander.SetActive(false);
 
         var gun = new GameObject("PaintingMachine", rig.transform);
+        // The gun hovers in front of the aim plane, close over the car, where the player sees it spray.
+        gun.transform.localPosition = new Vector3(0, 0, GunReach);
         var gunBody = WorkshopToolArt.SprayGun.Spawn("Gun", gun.transform);
         var cup = gunBody.GetComponent<MeshRenderer>()!;
         var spray = new GameObject("Spray", gun.transform);
@@ -301,7 +308,8 @@ public static class SimulationScenes
 
         var stamp = new GameObject("DecalMachine", rig.transform);
         stamp.AddComponent<PaintDecal>(d => { d.size = 0.8f; d.opacity = 0.4f; d.layerMask = 1 << PaintLayer; });
-        stamp.AddComponent<HitScreen>(h => h.layerMask = 1 << PaintLayer);
+        // Holding the finger on the car lays the sticker on thicker; a tap leaves a light one.
+        stamp.AddComponent<HitScreen>(h => { h.layerMask = 1 << PaintLayer; h.whileHeld = true; });
         stamp.SetActive(false);
 
         // The aim point moves in the rig's tilted plane; the point it aims at rides ahead of it, so the tools work

@@ -45,10 +45,10 @@ public static class WorkshopUi
         // ---- in-game panel ----
         var inGame = Full("InGamePanel", root).gameObject;
         var joystickPanel = Full("JoystickPanel", inGame.transform).gameObject;
-        var joyBase = Picture("Joystick", joystickPanel.transform, WorkshopIcons.JoystickBase, Bottom, new Vector2(0, 330), new Vector2(380), null, raycast: true);
+        var joyBase = Picture("Joystick", joystickPanel.transform, WorkshopIcons.JoystickBase, Bottom, new Vector2(0, 440), new Vector2(380), null, raycast: true);
         var knob = Picture("Handle", joyBase.transform, WorkshopIcons.JoystickKnob, Centre, Vector2.Zero, new Vector2(170));
         var joystick = joyBase.gameObject.AddComponent<Joystick>(j => { j.background = joyBase.rectTransform; j.handle = knob.rectTransform; j.handleRange = 0.8f; });
-        Label("Hint", joystickPanel.transform, "HOLD & MOVE", 40, Bottom, new Vector2(0, 100), new Vector2(600, 60));
+        Label("Hint", joystickPanel.transform, "HOLD & MOVE", 40, Bottom, new Vector2(0, 215), new Vector2(600, 60));
 
         var denting = BuildDenting(inGame.transform, () => cc.DoneDenting(), out var doneDent);
         var sanding = BuildCoveragePanel("SandingPanel", "SANDING", inGame.transform, () => cc.DoneSanding(), out var doneSand, out var sandBar);
@@ -63,22 +63,22 @@ public static class WorkshopUi
 
         // ---- intro and outro ----
         var intro = Full("IntroPanel", root).gameObject;
-        Picture("Dim", intro.transform, null, Centre, Vector2.Zero, new Vector2(1080, 4000), new Color(0.05f, 0.08f, 0.14f, 0.55f), raycast: true);
-        var introCard = Picture("Card", intro.transform, Of(UiArt.Panel), Centre, new Vector2(0, -250), new Vector2(940, 820), Cream, raycast: true);
-        var (face, eyes, mouth) = Portrait(introCard.transform, new Vector2(0, 420));
-        Label("Say", introCard.transform, IntroLine(job), 50, Centre, new Vector2(0, 110), new Vector2(820, 200), Navy, outline: false);
-        var list = Group("Jobs", introCard.transform, Centre, new Vector2(0, -90), new Vector2(820, 120));
+        Picture("Dim", intro.transform, null, Centre, Vector2.Zero, new Vector2(1080, 4000), new Color(0.05f, 0.08f, 0.14f, 0.25f), raycast: true);
+        var introCard = Picture("Card", intro.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 420), new Vector2(940, 700), Cream, raycast: true);
+        var (face, eyes, mouth) = Portrait(introCard.transform, new Vector2(0, 350));
+        Label("Say", introCard.transform, IntroLine(job), 48, Centre, new Vector2(0, 100), new Vector2(860, 160), Navy, outline: false);
+        var list = Group("Jobs", introCard.transform, Centre, new Vector2(0, -60), new Vector2(820, 120));
         for (int i = 0; i < steps.Length; i++)
             Picture($"Job{i}", list, WorkshopIcons.Module(steps[i]), Centre, new Vector2((i - (steps.Length - 1) / 2f) * 115f, 0), new Vector2(100));
-        Candy("Go", introCard.transform, UiArt.ButtonGreen, "LET'S GO!", Centre, new Vector2(0, -290), new Vector2(560, 170), () => cc.IntroBtt(), 64);
+        Candy("Go", introCard.transform, UiArt.ButtonGreen, "LET'S GO!", Centre, new Vector2(0, -240), new Vector2(560, 160), () => cc.IntroBtt(), 64);
 
         var outro = Full("OutroPanel", root).gameObject;
-        var outroCard = Picture("Card", outro.transform, Of(UiArt.Panel), Centre, new Vector2(0, -250), new Vector2(940, 760), Cream, raycast: true);
-        var holder = Group("Buttons", outroCard.transform, Centre, new Vector2(0, -260), new Vector2(600, 180));
+        var outroCard = Picture("Card", outro.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 380), new Vector2(940, 620), Cream, raycast: true);
+        var holder = Group("Buttons", outroCard.transform, Centre, new Vector2(0, -190), new Vector2(600, 180));
         Candy("Next", holder, UiArt.ButtonGreen, "AWESOME!", Centre, Vector2.Zero, new Vector2(560, 170), () => cc.OutroBtt(), 64);
-        var (faceO, eyesO, mouthO) = Portrait(outroCard.transform, new Vector2(0, 390));
-        Label("Say", outroCard.transform, "Wow, it looks brand new!\nThank you so much!", 52, Centre, new Vector2(0, 40), new Vector2(820, 220), Navy, outline: false);
-        var emoji = Picture("Emoji", outroCard.transform, WorkshopIcons.Emoji(EmojiKind.Love), Centre, new Vector2(250, 520), new Vector2(190)).gameObject;
+        var (faceO, eyesO, mouthO) = Portrait(outroCard.transform, new Vector2(0, 310));
+        Label("Say", outroCard.transform, "Wow, it looks brand new!\nThank you so much!", 50, Centre, new Vector2(0, 50), new Vector2(860, 160), Navy, outline: false);
+        var emoji = Picture("Emoji", outroCard.transform, WorkshopIcons.Emoji(EmojiKind.Love), Centre, new Vector2(230, 400), new Vector2(190)).gameObject;
         emoji.AddComponent<PopEffect>();
         emoji.SetActive(false);
         outro.SetActive(false);
@@ -126,7 +126,8 @@ public static class WorkshopUi
 
     private static (Image face, Image eyes, Image mouth) Portrait(Transform parent, Vector2 at)
     {
-        var frame = Picture("Portrait", parent, Of(UiArt.RoundWhite), Centre, at, new Vector2(300), Color.Hex("#BDE3F7"));
+        Picture("Rim", parent, WorkshopIcons.Disc, Centre, at, new Vector2(316), UiColors.Navy);
+        var frame = Picture("Portrait", parent, WorkshopIcons.Disc, Centre, at, new Vector2(296), Color.Hex("#BDE3F7"));
         Image Layer(string name) => Picture(name, frame.transform, null, Centre, Vector2.Zero, new Vector2(256));
         return (Layer("Face"), Layer("Eyes"), Layer("Mouth"));
     }
@@ -160,7 +161,7 @@ public static class WorkshopUi
         bar = group.gameObject.AddComponent<CoverageBar>(b => { b.fill = fill; b.text = text; });
         doneBtt = Done(panel.transform, done);
         var d = (RectTransform)doneBtt.transform;
-        d.anchoredPosition = new Vector2(330, 330);
+        d.anchoredPosition = new Vector2(350, 440);
         d.sizeDelta = new Vector2(320, 140);
         return panel;
     }
@@ -168,7 +169,7 @@ public static class WorkshopUi
     private static void BuildColours(GameObject panel, CarJob job)
     {
         var pp = panel.AddComponent<PaintingPanel>();
-        var chooser = Picture("ChangeColorPanel", panel.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 150 - pp.moveColorPanelY), new Vector2(1020, 240), Cream, raycast: true);
+        var chooser = Picture("ChangeColorPanel", panel.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 125 - pp.moveColorPanelY), new Vector2(1020, 230), Cream, raycast: true);
         Label("Pick", chooser.transform, "PICK A COLOUR", 40, Top, new Vector2(0, 10), new Vector2(600, 60), Navy, outline: false);
         int n = job.Colors.Length;
         for (int i = 0; i < n; i++)
@@ -184,7 +185,7 @@ public static class WorkshopUi
             b.onClick.AddListener(cb.ChangeColor);
             pp.ListColor.Add(cb);
         }
-        var change = Round("ChangeColorBtt", panel.transform, WorkshopIcons.Brush, UiArt.ButtonSky, Bottom, new Vector2(-400 - 440, 330), 170, pp.ChangeColorBttOnclick);
+        var change = Round("ChangeColorBtt", panel.transform, WorkshopIcons.Brush, UiArt.ButtonSky, Bottom, new Vector2(-380 - 440, 440), 170, pp.ChangeColorBttOnclick);
         change.interactable = false;
         pp.ChangeColorPanel = chooser.gameObject;
         pp.ChangeColorBtt = change.gameObject;

@@ -32,7 +32,7 @@ public static class WorkshopCarArt
     /// The dented body: the paint part cut finely, with one dent per entry of <paramref name="dentDirections"/> (model
     /// space, pointing out of the car), each at door height on that side. Returns the mesh and the dents in order.
     /// </summary>
-    public static (Mesh mesh, Dent[] dents) DentBody(Model car, IReadOnlyList<Vector3> dentDirections, float radius = 0.34f, float depth = 0.16f)
+    public static (Mesh mesh, Dent[] dents) DentBody(Model car, IReadOnlyList<Vector3> dentDirections, float radius = 0.34f, float depth = 0.22f)
     {
         var mesh = BodyLayout.Tessellate(car.Mesh, DentCell, PaintPart);
         var b = mesh.bounds;
@@ -152,7 +152,7 @@ public static class WorkshopCarArt
         return c.Done();
     }
 
-    public const string PrimerHex = "#C4C8CE";
+    public const string PrimerHex = "#9BA3AD";
 
     /// <summary>A small fixed sequence of numbers for scattering marks: the same look every time for a seed.</summary>
     private struct Scatter

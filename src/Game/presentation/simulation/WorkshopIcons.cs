@@ -194,6 +194,9 @@ public static class WorkshopIcons
         c.FillEllipse(V(48, 40), V(20, 11), new Color(1, 1, 1, 0.6f), -25);
     });
 
+    /// <summary>A plain white disc for round frames, tinted by the image colour.</summary>
+    public static Sprite Disc => Get("disc", 256, c => c.FillCircle(V(64, 64), 63, Color.white));
+
     public static Sprite Ring => Get("sel_ring", 180, c => c.StrokeCircle(V(64, 64), 58, 8, Color.white));
 
     public static Sprite Brush => Get("brush", 128, c =>

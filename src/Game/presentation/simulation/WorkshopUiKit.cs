@@ -137,6 +137,14 @@ public sealed class PopEffect : Component
     }
 }
 
+/// <summary>Keeps a camera turned to a point however it is moved.</summary>
+public sealed class CameraAim : Component
+{
+    public Vector3 target;
+
+    protected override void LateUpdate() => transform.LookAt(target);
+}
+
 /// <summary>Bobs a hint's pointer up and down (or sideways) while the hint shows.</summary>
 public sealed class HintBob : Component
 {
