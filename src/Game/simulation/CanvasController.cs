@@ -343,7 +343,8 @@ public sealed class CanvasController : Component
     {
         var model = Car.transform;
         float y = model.position.Y;
-        model.MoveY(y, duration).From(y - 0.1f).SetEase(Ease.OutElastic).SetDelay(delay);
+        // The drop happens first; only then does the car give under it.
+        Tween.Delay(delay, () => model.MoveY(y, duration).From(y - 0.1f).SetEase(Ease.OutElastic)).SetLink(model.gameObject);
     }
 
     /// <summary>Tries again after a drop.</summary>

@@ -231,11 +231,9 @@ public sealed class ToolController : Component
     private void MoveTools()
     {
         var input = Runtime.Current.Input;
-        if (input.touchCount == 0 || IsMouseOverUI())
-        {
-            if (input.touchCount == 0 && !VarJoystick.isJoystick && gameManager.isPainting) SetSpray(false);
-            return;
-        }
+        // The spray runs only while the joystick is held, wherever the finger is let go.
+        if (!VarJoystick.isJoystick && gameManager.isPainting) SetSpray(false);
+        if (input.touchCount == 0 || IsMouseOverUI()) return;
         if (VarJoystick.isJoystick)
         {
             touch = input.GetTouch(0);
@@ -268,7 +266,6 @@ public sealed class ToolController : Component
                 SetSpray(true);
             }
         }
-        else if (gameManager.isPainting) SetSpray(false);
     }
 
     private void SetSpray(bool on)

@@ -32,6 +32,19 @@ public sealed class SimulationDriver : IDisposable
         return this;
     }
 
+    /// <summary>Opens a workshop scene for a job of the test's own (a variant of one of the game's).</summary>
+    public SimulationDriver OpenJob(CarJob job)
+    {
+        Host.Runtime.Scenes.Register("TestJob", _ => SimulationScenes.Build(job));
+        return Open("TestJob");
+    }
+
+    public static CarJob Job(string scene, int[]? work = null, int? wheels = null, int? spoilers = null)
+    {
+        var j = CarJobs.ForScene(scene)!;
+        return j with { WorkList = work ?? j.WorkList, WheelSets = wheels ?? j.WheelSets, Spoilers = spoilers ?? j.Spoilers };
+    }
+
     public SimulationDriver Open(string scene)
     {
         Host.LoadScene(scene);

@@ -1,0 +1,138 @@
+using GarageIdle.Engine;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Simulation;
+
+namespace GarageIdle.Game.Tests.Simulation;
+
+/// <summary>The module flow of a car-fixing scene, the first body the car shows, and what the finish writes.</summary>
+public class SimulationFlowTests
+{
+    private static GameObject[] Panels(CanvasController f) =>
+        new[] { f.DentingPanel, f.SandingPanel, f.PaintingPanel, f.DecalPanel, f.WheelingPanel, f.SpoilerPanel };
+
+    private static int Showing(CanvasController f) => Array.FindIndex(Panels(f), p => p.activeSelf);
+
+    [Fact]
+    public void The_work_list_runs_its_modules_in_order_and_ends_with_the_outro()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.2", work: [1, 2, 6]));
+        var f = d.Flow;
+        f.IntroBtt();
+        d.Wait(0.1);
+        Assert.Equal(1, Showing(f));
+        Assert.True(d.Manager.isSanding);
+        f.DoneSanding();
+        d.Wait(0.1);
+        Assert.Equal(2, Showing(f));
+        Assert.False(d.Manager.isSanding);
+        f.DonePainting();
+        d.Wait(0.1);
+        Assert.Equal(-1, Showing(f));
+        Assert.True(f.OutroPanel.activeSelf);
+        Assert.False(f.InGamePanel.activeSelf);
+        Assert.Equal(2, f.stepType);
+        Assert.Empty(d.Errors.Lines);
+    }
+
+    [Fact]
+    public void A_list_that_does_not_end_with_the_end_code_starts_its_last_module_again()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.2", work: [1, 2]));
+        var f = d.Flow;
+        f.IntroBtt();
+        f.DoneSanding();
+        for (int again = 0; again < 2; again++)
+        {
+            f.DonePainting();
+            d.Wait(0.1);
+            Assert.Equal(2, Showing(f));
+            Assert.False(f.OutroPanel.activeSelf);
+        }
+        Assert.Equal(4, f.stepType);
+    }
+
+    public static TheoryData<int[], bool, bool, bool, string?> FirstBodies => new()
+    {
+        // work list, dent body shown, sanding body shown, paint body shown, the dent body's look
+        { new[] { 2, 3, 6 }, false, false, true, null },
+        { new[] { 1, 2, 6 }, false, true, false, null },
+        { new[] { 0, 1, 2, 6 }, true, false, false, "SandingTxt" },
+        { new[] { 0, 2, 6 }, true, false, false, "PaintingTxt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstBodies))]
+    public void The_car_arrives_in_the_body_its_first_module_works_on(int[] work, bool dent, bool sand, bool paint, string? look)
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1", work: work));
+        var car = d.Car;
+        Assert.Equal(dent, car.CarBodyDent!.activeSelf);
+        Assert.Equal(sand, car.CarBody.activeSelf);
+        Assert.Equal(paint, car.CarBodyPaint.activeSelf);
+        if (look != null)
+        {
+            var tex = car.CarBodyDent.GetComponent<MeshRenderer>()!.sharedMaterials[car.MatSandingIndex]!.mainTexture;
+            Assert.Same(look == "SandingTxt" ? car.SandingTxt : car.PaintingTxt, tex);
+        }
+    }
+
+    public static TheoryData<int, int?, int> SpoilerKeys => new()
+    {
+        // spoilers on the car's holder (0 = no holder), spoiler chosen, value under "Car_" + station + type
+        { 0, null, -1 },
+        { 3, null, 0 },
+        { 3, 2, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoilerKeys))]
+    public void The_finish_writes_the_fitted_spoiler_or_minus_one_without_a_holder(int spoilers, int? chosen, int saved)
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene2.3", work: [5, 6], spoilers: spoilers));
+        d.Flow.IntroBtt();
+        d.Wait(1.6);
+        if (chosen is { } c)
+        {
+            d.Click(d.Flow.SpoilerPanel.GetComponent<SpoilerPanel>()!.Buttons[c].gameObject);
+            d.Wait(0.5);
+        }
+        d.Flow.DoneSpoiler();
+        d.Flow.Finish();
+        d.Host.Frame();
+        Assert.Equal(saved, Prefs.GetInt("Car_12", -9));
+        Assert.Equal("Game", d.ActiveScene);
+    }
+
+    [Fact]
+    public void Each_finished_reset_raises_the_station_once_more_and_first_time_events_go_out_once()
+    {
+        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2);
+        for (int run = 0; run < 2; run++)
+        {
+            d.OpenJob(SimulationDriver.Job("Scene2.2", work: [4, 6]));
+            d.Flow.IntroBtt();
+            d.Flow.DoneWheeling();
+            d.Flow.OutroBtt();
+            Assert.True(d.Host.RunUntil(() => d.ActiveScene == "Game", 5));
+        }
+        Assert.Equal(2, PlayerPrefsSave.GetStationLevel(0, 1));
+        Assert.Equal(2, PlayerPrefsSave.idCarStation);
+        var events = d.Events();
+        foreach (var first in new[] { "tutorial_step1", "tutorial_step7", "tutorial_step8" }) Assert.Single(events, e => e.name == first);
+        Assert.Equal(2, events.Count(e => e.name == "action_done"));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    public void A_good_job_effect_outside_the_effects_changes_nothing(int id)
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1"));
+        var pops = d.Manager.ParticlesPop.transform;
+        pops.GetChild(1).gameObject.SetActive(true);
+        d.Manager.ShowGoodJobEffect(id);
+        Assert.True(pops.GetChild(1).gameObject.activeSelf);
+        d.Manager.ShowGoodJobEffect(3);
+        Assert.Equal(new[] { false, false, false, true, false }, Enumerable.Range(0, 5).Select(i => pops.GetChild(i).gameObject.activeSelf));
+    }
+}
