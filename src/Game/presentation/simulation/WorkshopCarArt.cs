@@ -57,16 +57,20 @@ public static class WorkshopCarArt
         var rest = Rest(car);
         rest.RecalculateBounds();
         var body = PaintBody(car);
-        var memo = new Dictionary<(Vector3, Vector3), bool>();
+        // Neighbouring texels share the answer: one cast per small cell of the surface and facing.
+        const float Cell = 0.06f;
+        var memo = new Dictionary<(int, int, int, int, int, int), bool>();
         return (p, n) =>
         {
             if (n.Y < -0.4f) return false;
+            var key = ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Y / Cell), (int)MathF.Floor(p.Z / Cell),
+                (int)MathF.Round(n.X * 4), (int)MathF.Round(n.Y * 4), (int)MathF.Round(n.Z * 4));
             lock (memo)
             {
-                if (memo.TryGetValue((p, n), out bool known)) return known;
+                if (memo.TryGetValue(key, out bool known)) return known;
                 var ray = new Ray(p + n * 0.015f, n);
                 bool open = !rest.Raycast(ray, 3f, out _) && !body.Raycast(ray, 3f, out _);
-                memo[(p, n)] = open;
+                memo[key] = open;
                 return open;
             }
         };
