@@ -3,6 +3,7 @@ using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.Painting;
 using GarageIdle.Engine.UI;
+using GarageIdle.Game.Presentation.Ui;
 
 namespace GarageIdle.Game.Simulation;
 
@@ -78,6 +79,7 @@ public sealed class ColorBtt : Component
         foreach (var c in paintingPanel.ListColor) { c.SetInteractable(false); c.DisActiveItem(); }
         ActiveItem();
         paintingPanel.ChangeColorPanel.transform.MoveLocalBy(new Vector3(0, -paintingPanel.moveColorPanelY, 0), 0.5f).SetEase(Ease.OutSine).SetDelay(0.4f);
+        if (paintingPanel.GetComponent<GroupButtonContoller>() is { } pulse) pulse.enabled = false;
         var change = paintingPanel.ChangeColorBtt;
         change.transform.MoveLocalBy(new Vector3(440, 0, 0), 0.5f).SetEase(Ease.OutSine).SetDelay(0.2f)
             .OnComplete(() => { if (change.GetComponent<Button>() is { } b) b.interactable = true; });
@@ -153,12 +155,14 @@ public sealed class DecalPanelController : Component
     public void ResetDecal()
     {
         foreach (var b in listItem) b.Disactive();
+        if (GetComponent<GroupButtonContoller>() is { } pulse) pulse.enabled = false;
     }
 
     public void UpdateChangeDecal(int curIndex)
     {
         foreach (var b in listItem) if (b.indexDecal != curIndex) b.Disactive();
         foreach (var b in listItem) if (b.indexDecal == curIndex) b.Active();
+        if (GetComponent<GroupButtonContoller>() is { } pulse) pulse.enabled = false;
     }
 
     public void StartTutorial360() => StartCoroutine(ShowTutorial360());

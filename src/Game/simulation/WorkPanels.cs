@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
+using GarageIdle.Game.Presentation.Ui;
 
 namespace GarageIdle.Game.Simulation;
 
@@ -120,6 +121,7 @@ public sealed class WheelsBtt : Component
         SimulationSoundManager.instance?.PlayButton();
         wheelPanelController.RefeshGroup(indexWheel);
         wheelPanelController.SelectBtt.SetActive(true);
+        if (wheelPanelController.GetComponent<GroupButtonContoller>() is { } pulse) pulse.isActive = false;
     }
 
     private GameObject? HighlightObj => transform.childCount > 1 ? transform.GetChild(1).gameObject : null;

@@ -189,6 +189,7 @@ public static class WorkshopUi
         change.interactable = false;
         pp.ChangeColorPanel = chooser.gameObject;
         pp.ChangeColorBtt = change.gameObject;
+        panel.AddComponent<GroupButtonContoller>(g => g.GroupObject = pp.ListColor.Select(c => c.transform).ToList());
     }
 
     private static Template ChoiceButton<T>(string name, float size, Sprite background) where T : Component, new() => new(name, go =>
@@ -265,6 +266,7 @@ public static class WorkshopUi
             d.group = group.gameObject; d.PrefabBtt = ChoiceButton<DecalBtt>("DecalBtt", 170, ChoiceBack(false));
             d.ChangeDecalPanel = chooser.gameObject; d.SelectBtt = select;
         });
+        panel.AddComponent<GroupButtonContoller>(g => g.parentGroup = group);
         return panel;
     }
 
@@ -281,6 +283,7 @@ public static class WorkshopUi
             w.group = group.gameObject; w.PrefabBtt = ChoiceButton<WheelsBtt>("WheelBtt", 170, ChoiceBack(false));
             w.ChangeWheelPanel = chooser.gameObject; w.SelectBtt = select;
         });
+        panel.AddComponent<GroupButtonContoller>(g => g.parentGroup = group);
         return panel;
     }
 
