@@ -6,9 +6,12 @@ using GarageIdle.Game.Data;
 namespace GarageIdle.Benchmarks;
 
 /// <summary>
-/// One frame of the garage's idle loop at its busiest: all 24 cars on the map (three stations) and about 50
-/// customers in the queue or walking. The loop runs two simulated minutes before measuring, so pools are made and
-/// every car has raced; each measured frame is the whole engine frame (managers, tweens, physics steps, routines).
+/// One frame of the garage's idle loop at its busiest: all 24 cars on the map (three stations) racing, and the
+/// session's cap of 50 customers alive. Left alone the queue settles near 25, so before each frame the benchmark
+/// sends served customers home (the long return walk) until 50 are alive. The loop runs two simulated minutes
+/// before measuring, so pools are made and every car has raced; each measured frame is the whole engine frame
+/// (managers, tweens, physics steps, routines, the HUD). Frames in which something happens (a launch, a lap's pay
+/// and its money text, a wave) allocate; the rest allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class GarageBenchmarks
@@ -28,14 +31,16 @@ public class GarageBenchmarks
         GameScenes.RegisterAll(_host.Runtime.Scenes);
         _host.LoadScene("Game");
         _host.RunSeconds(120);
-        // Top the queue up to the session's cap of 50 customers.
-        var customers = CustomerManager.Instance;
-        if (customers.listCustomers.Count < 50) customers.GenerateNewCustomerWave(50 - customers.listCustomers.Count);
-        _host.RunSeconds(20);
+        for (int i = 0; i < 600; i++) Frame();
         if (RacingManager.Instance.totalCar != 24) throw new InvalidOperationException($"expected 24 cars, got {RacingManager.Instance.totalCar}");
-        Console.WriteLine($"// garage: {RacingManager.Instance.totalCar} cars, {customers.listCustomers.Count} customers alive");
+        Console.WriteLine($"// garage: {RacingManager.Instance.totalCar} cars, {CustomerManager.Instance.listCustomers.Count} customers alive");
     }
 
-    [Benchmark(Description = "Garage frame, 24 cars, ~50 customers")]
-    public void Frame() => _host.Frame();
+    [Benchmark(Description = "Garage frame, 24 cars, 50 customers")]
+    public void Frame()
+    {
+        var customers = CustomerManager.Instance;
+        if (customers.listCustomers.Count < 50) customers.InitCustomerReturn();
+        _host.Frame();
+    }
 }

@@ -71,8 +71,7 @@ public sealed class CarController : Component
     /// <summary>Re-applies the car speed scale to the car's movements under way, eased in over 0.1 s.</summary>
     public void UpgradeCarSpeed()
     {
-        float s = SpeedScale;
-        for (int i = 0; i < listTweener.Count; i++) listTweener[i].SpeedTo(s, 0.1f);
+        GameManager.ApplySpeed(listTweener, SpeedScale);
     }
 
     /// <summary>Starts the lap from where the car stands.</summary>
@@ -186,7 +185,8 @@ public sealed class CarController : Component
                 isBoostSpeed = false;
             }
         }
-        // Keep the car upright: no roll about its forward axis.
+        // Keep the car upright: no roll about its forward axis. A car without roll has its right side level.
+        if (MathF.Abs(transform.right.Y) < 1e-6f) return;
         var e = transform.eulerAngles;
         if (e.Z != 0f) transform.eulerAngles = new Vector3(e.X, e.Y, 0f);
     }
@@ -210,11 +210,9 @@ public sealed class CarController : Component
             if (label != null) label.text = "+" + UnitConverter.Convert(money);
             float unit = ScreenPlace.Unit(coin);
             coin.transform.position = ScreenPlace.OfWorld(camera, transform.position) + new Vector3(0, 140f * unit, 0);
-            coin.transform.MoveBy(new Vector3(0, 150f * unit, 0), 0.7f).SetEase(Ease.Linear).OnComplete(() =>
-            {
-                coin.SetActive(false);
-                fx?.SetActive(false);
-            });
+            _coinFlight.coin = coin;
+            _coinFlight.sparkle = fx;
+            coin.transform.MoveBy(new Vector3(0, 150f * unit, 0), 0.7f).SetEase(Ease.Linear).OnComplete(_coinFlight, static f => f.Land());
         }
         else fx?.SetActive(false);
 
@@ -227,12 +225,25 @@ public sealed class CarController : Component
         exp.SetActive(true);
         float u = ScreenPlace.Unit(exp);
         exp.transform.position = ScreenPlace.OfWorld(camera, transform.position) + new Vector3(0, 140f * u, 0);
-        var ui = GameUIManager.Instance;
-        exp.transform.MoveTo(ui.LevelButtonPosition(), 1f).SetEase(Ease.Linear).OnComplete(() =>
+        exp.transform.MoveTo(GameUIManager.Instance.LevelButtonPosition(), 1f).SetEase(Ease.Linear).OnComplete(exp, static e =>
         {
-            ui.PlayExpStar();
-            exp.SetActive(false);
+            GameUIManager.Instance.PlayExpStar();
+            e.SetActive(false);
         });
         icon?.FadeTo(0f, 1f).SetEase(Ease.Linear);
     }
+
+    /// <summary>The money text of a lap and its sparkle, both put away when the text has risen. One per car, reused every lap.</summary>
+    private sealed class CoinFlight
+    {
+        public GameObject? coin, sparkle;
+
+        public void Land()
+        {
+            coin?.SetActive(false);
+            sparkle?.SetActive(false);
+        }
+    }
+
+    private readonly CoinFlight _coinFlight = new();
 }

@@ -44,22 +44,30 @@ public sealed class CustomerController : Component
             var next = cm.listWaitingPoint[currentPoint + 1].position;
             Face(next);
             if (isStop && cm.listPointReadyStatus[currentPoint + 1]) GoToNextPoint(next);
+            else if (isStop) anim?.SetWalking(false); // held up by the customer ahead
             return;
         }
         if (isGetInStation) return;
         var sm = StationManager.Instance;
         var station = sm.listStations[sm.currentStationGetCustomer];
         if (station.numCustomerWaiting < station.numCustomerMax) GetInStation();
+        else anim?.SetWalking(false);
     }
 
     private void Face(Vector3 target)
     {
         var d = target - transform.position;
         d.Y = 0;
-        if (d.LengthSquared() < 1e-6f) return;
-        var want = Rotation.LookRotation(d);
-        if (transform.rotation != want) transform.rotation = want;
+        float len = d.Length();
+        if (len < 1e-3f) return;
+        d /= len;
+        // Turning by less than half a degree would not show; skipping it spares the figure a transform update.
+        if (Vector3.Dot(d, _facing) > 0.99996f) return;
+        _facing = d;
+        transform.rotation = Rotation.LookRotation(d);
     }
+
+    private Vector3 _facing;
 
     /// <summary>Walks to the next waiting point, taking it at once so no one else heads there.</summary>
     public void GoToNextPoint(Vector3 destination)
@@ -105,6 +113,7 @@ public sealed class CustomerController : Component
         var gm = GameManager.Instance;
         _arrived = arrived;
         _walk = tween.SetEase(Ease.Linear).SetLink(gameObject).OnComplete(this, static c => c.EndWalk());
+        anim?.SetWalking(true);
         gm.listTweener.Add(_walk);
         gm.UpgradeCustomerSpeed();
     }

@@ -37,7 +37,13 @@ public sealed class CustomerManager : Component
 
     protected override void Update()
     {
-        for (int i = 0; i < listCustomers.Count; i++) listCustomers[i].UpdateMove();
+        var session = GameManager.HasInstance ? GameManager.Instance : null;
+        session?.HoldCustomerSpeed();
+        try
+        {
+            for (int i = 0; i < listCustomers.Count; i++) listCustomers[i].UpdateMove();
+        }
+        finally { session?.ReleaseCustomerSpeed(); }
     }
 
     /// <summary>Number of occupied waiting points.</summary>

@@ -4,8 +4,8 @@ using GarageIdle.Engine;
 namespace GarageIdle.Game.Core;
 
 /// <summary>
-/// A customer's walking animation: the legs swing on an endless yoyo tween while the customer moves and stop
-/// when it stands. <see cref="speed"/> is the animation's playback speed.
+/// A customer's walking animation: the legs swing on an endless yoyo tween while the customer walks and rest when
+/// it stands. <see cref="speed"/> is the animation's playback speed. The customer says when it walks and stands.
 /// </summary>
 public sealed class CustomerWalk : Component
 {
@@ -15,7 +15,7 @@ public sealed class CustomerWalk : Component
 
     private Tween _swing;
     private float _speed = 1f;
-    private Vector3 _last;
+    private bool _walking;
 
     public float speed
     {
@@ -23,29 +23,32 @@ public sealed class CustomerWalk : Component
         set { _speed = value; if (_swing.IsActive) _swing.timeScale = value; }
     }
 
+    public bool IsWalking => _walking;
+
     protected override void OnEnable()
     {
-        _last = transform.position;
         if (!_swing.IsActive)
             _swing = Tween.Value(this, -1f, 1f, stepSeconds, static (w, v) => w.Swing(v)).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetLink(gameObject);
         _swing.timeScale = _speed;
-        _swing.Pause();
+        _walking = true;
+        SetWalking(false);
     }
 
     protected override void OnDisable() => _swing.Pause();
 
-    protected override void LateUpdate()
+    /// <summary>Starts or stops the legs; standing puts them together.</summary>
+    public void SetWalking(bool walking)
     {
-        var p = transform.position;
-        bool moving = Vector3.DistanceSquared(p, _last) > 1e-8f;
-        _last = p;
-        if (moving && _swing.IsPaused) _swing.Play();
-        else if (!moving && _swing.IsPlaying) { _swing.Pause(); Swing(0f); }
+        if (walking == _walking) return;
+        _walking = walking;
+        if (walking) _swing.Play();
+        else { _swing.Pause(); Swing(0f); }
     }
 
     private void Swing(float v)
     {
-        if (leftLeg != null) leftLeg.localRotation = Rotation.Euler(swingDegrees * v, 0, 0);
-        if (rightLeg != null) rightLeg.localRotation = Rotation.Euler(-swingDegrees * v, 0, 0);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swingDegrees * v * Mathf.Deg2Rad);
+        if (leftLeg != null) leftLeg.localRotation = q;
+        if (rightLeg != null) rightLeg.localRotation = Quaternion.Conjugate(q);
     }
 }

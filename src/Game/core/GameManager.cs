@@ -97,8 +97,37 @@ public sealed class GameManager : Component
     /// <summary>Re-applies the customer speed scale to every walk under way, eased in over 0.1 s.</summary>
     public void UpgradeCustomerSpeed()
     {
-        float s = CustomerSpeedScale;
-        for (int i = 0; i < listTweener.Count; i++) listTweener[i].SpeedTo(s, 0.1f);
+        if (_holdCustomerSpeed) { _customerSpeedPending = true; return; }
+        ApplySpeed(listTweener, CustomerSpeedScale);
+    }
+
+    /// <summary>
+    /// Eases every tween of <paramref name="tweens"/> to playback speed <paramref name="s"/> over 0.1 s. Every change of
+    /// a scale reaches all its tweens, so a speed change under way always heads for the latest scale, and a tween
+    /// already playing at it is left as it is: easing from s to s would change nothing.
+    /// </summary>
+    public static void ApplySpeed(List<Tween> tweens, float s)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            if (t.timeScale != s) t.SpeedTo(s, 0.1f);
+        }
+    }
+
+    private bool _holdCustomerSpeed, _customerSpeedPending;
+
+    /// <summary>
+    /// Gathers the re-applications asked for while the customers take their steps and makes one at the end. No tween
+    /// advances in between, so one pass leaves every walk exactly as a pass per step would.
+    /// </summary>
+    internal void HoldCustomerSpeed() { _holdCustomerSpeed = true; _customerSpeedPending = false; }
+
+    internal void ReleaseCustomerSpeed()
+    {
+        _holdCustomerSpeed = false;
+        if (_customerSpeedPending) UpgradeCustomerSpeed();
+        _customerSpeedPending = false;
     }
 
     protected override void Update()

@@ -31,9 +31,29 @@ public static class PlayerPrefsSave
     /// <summary>Float key part: the shortest text that reads back as the same float (2 → "2", 1.5 → "1.5").</summary>
     public static string Part(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
-    private static string Key(string prefix, int a) => string.Concat(prefix, Part(a));
-    private static string Key(string prefix, int a, int b) => string.Concat(prefix, Part(a), Part(b));
-    private static string Key(string prefix, int a, int b, int c) => string.Concat(prefix, Part(a), Part(b), Part(c));
+    // Composed keys are kept once made: the garage reads some of them every frame, and a frame should build no text.
+    private static readonly Dictionary<(string prefix, int parts, int a, int b, int c), string> Keys = new();
+
+    private static string Cached((string prefix, int parts, int a, int b, int c) k)
+    {
+        lock (Keys)
+        {
+            if (Keys.TryGetValue(k, out var key)) return key;
+            key = k.parts switch
+            {
+                1 => string.Concat(k.prefix, Part(k.a)),
+                2 => string.Concat(k.prefix, Part(k.a), Part(k.b)),
+                3 => string.Concat(k.prefix, Part(k.a), Part(k.b), Part(k.c)),
+                _ => string.Concat(k.prefix, Part(k.a), ((EnumGame.TypeUpgrade)k.b).ToString()),
+            };
+            Keys[k] = key;
+            return key;
+        }
+    }
+
+    private static string Key(string prefix, int a) => Cached((prefix, 1, a, 0, 0));
+    private static string Key(string prefix, int a, int b) => Cached((prefix, 2, a, b, 0));
+    private static string Key(string prefix, int a, int b, int c) => Cached((prefix, 3, a, b, c));
     private static string Key(string prefix, EnumShop shop, float m) => string.Concat(prefix, shop.ToString(), Part(m));
 
     // ---- flags: true only for a stored 1 ----
@@ -57,7 +77,7 @@ public static class PlayerPrefsSave
     public static int DiamondGame { get => S.GetInt("DiamodGame"); set => S.SetInt("DiamodGame", value); }
 
     public static int GetLevelUpgrade(int currentMap, EnumGame.TypeUpgrade nameType) =>
-        S.GetInt(string.Concat("level", Part(currentMap), nameType.ToString()));
+        S.GetInt(Cached(("level", 0, currentMap, (int)nameType, 0)));
 
     public static void UpgradeLevel(int currentMap, EnumGame.TypeUpgrade nameType)
     {

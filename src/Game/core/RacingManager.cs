@@ -37,6 +37,8 @@ public sealed class RacingManager : Component
     public TextMesh? textTotalCar;
 
     private int _shownTotal = -1, _shownCapacity = -1;
+    private WaitForSeconds? _launchGap;
+    private float _launchGapFactor;
 
     protected override void Start()
     {
@@ -198,21 +200,25 @@ public sealed class RacingManager : Component
     public void StartRace()
     {
         if (isStartRace) return;
-        StartCoroutine(CoStartRace());
-    }
-
-    private IEnumerator CoStartRace()
-    {
         isStartRace = true;
         GetListParkingReadyID();
         parkingIDCount = 0;
         listCarsParking.Clear();
         SortListCarsParking();
-        var sm = StationManager.Instance;
-        int push = sm.currentStationPushCustomer;
-        var station = sm.listStations[push];
+        var station = StationManager.Instance.listStations[StationManager.Instance.currentStationPushCustomer];
         totalCustomer = Math.Min(station.numCustomerWaiting, listCarsParking.Count);
+        // With no car to send (all out racing), the launch has nothing to wait for: it ends at once, as the timed
+        // launch would in the same frame, without making a routine every frame while a station stays full.
+        if (totalCustomer == 0) EndLaunch();
+        else StartCoroutine(CoStartRace());
+    }
+
+    private IEnumerator CoStartRace()
+    {
+        var sm = StationManager.Instance;
+        var station = sm.listStations[sm.currentStationPushCustomer];
         float f = GameManager.CurrentSpeedFactor();
+        if (_launchGap == null || _launchGapFactor != f) { _launchGap = new WaitForSeconds(0.5f / f); _launchGapFactor = f; }
         for (int j = 0; j < totalCustomer; j++)
         {
             LightTurnGreen();
@@ -220,14 +226,21 @@ public sealed class RacingManager : Component
             var car = listCarsParking[j];
             InitIconCustomer(station.transform.position, car.transform.position);
             station.numCustomerWaiting--;
-            yield return new WaitForSeconds(0.5f / f);
+            yield return _launchGap;
             car.SetRacePath();
             car.SetRace();
             listParkingStatus[car.parkingID] = false;
             car.parkingID = CarController.Racing;
             numCarParking--;
         }
-        sm.currentStationPushCustomer = push switch
+        EndLaunch();
+    }
+
+    /// <summary>The push station moves on over the unlocked stations; the lights turn red half a second after cars left.</summary>
+    private void EndLaunch()
+    {
+        var sm = StationManager.Instance;
+        sm.currentStationPushCustomer = sm.currentStationPushCustomer switch
         {
             0 => sm.listStations[1].isUnlock ? 1 : 0,
             1 => sm.listStations[2].isUnlock ? 2 : 0,
