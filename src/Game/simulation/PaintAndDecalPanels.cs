@@ -7,6 +7,44 @@ using GarageIdle.Game.Presentation.Ui;
 
 namespace GarageIdle.Game.Simulation;
 
+/// <summary>
+/// A module panel with a chooser whose buttons are made from a template the first time the panel opens, one per
+/// choice the car offers.
+/// </summary>
+public abstract class ChooserPanel : Component
+{
+    public GameObject group = null!;
+    public Template PrefabBtt = null!;
+    public GameManagerSimulation gameManager = null!;
+    private bool _built;
+
+    protected override void OnEnable()
+    {
+        if (_built) return;
+        _built = true;
+        gameManager = GameManagerSimulation.instance!;
+        FirstOpen(gameManager.carController);
+    }
+
+    protected abstract void FirstOpen(CarControllerSimulation car);
+
+    /// <summary>
+    /// One button per index from <paramref name="first"/> to <paramref name="count"/> − 1 inside the group, its picture
+    /// set from <paramref name="pictures"/> at the picture's native size (and, when asked, the button's own image too).
+    /// </summary>
+    protected void Fill<T>(int first, int count, IReadOnlyList<Sprite> pictures, Func<T, Image?> picture, bool sizeButton, Action<T, int> setUp) where T : Component
+    {
+        for (int i = first; i < count; i++)
+        {
+            var go = Instantiate(PrefabBtt, group.transform);
+            var btt = go.GetComponent<T>()!;
+            if (i < pictures.Count && picture(btt) is { } img) { img.sprite = pictures[i]; img.SetNativeSize(); }
+            setUp(btt, i);
+            if (sizeButton) go.GetComponent<Image>()?.SetNativeSize();
+        }
+    }
+}
+
 /// <summary>Plays a highlight state on an object's animator, if it has one.</summary>
 internal static class Highlight
 {
@@ -102,32 +140,17 @@ public sealed class ColorBtt : Component
 /// The decal module's panel: a chooser of decal stamps; the player switches between turning the car (360° mode) and
 /// stamping the chosen decal where they touch it.
 /// </summary>
-public sealed class DecalPanelController : Component
+public sealed class DecalPanelController : ChooserPanel
 {
-    public GameObject group = null!;
-    public Template PrefabBtt = null!;
     public GameObject ChangeDecalPanel = null!;
     public GameObject SelectBtt = null!;
     public float moveY = 800f;
     public readonly List<DecalBtt> listItem = new();
-    public GameManagerSimulation gameManager = null!;
-    private bool _built;
 
-    protected override void OnEnable()
+    protected override void FirstOpen(CarControllerSimulation car)
     {
-        if (_built) return;
-        _built = true;
-        gameManager = GameManagerSimulation.instance!;
-        var car = gameManager.carController;
-        for (int i = 0; i < car.ListDecalSpriteTxT.Count; i++)
-        {
-            var go = Instantiate(PrefabBtt, group.transform);
-            var btt = go.GetComponent<DecalBtt>()!;
-            if (i < car.ListDecalSpriteBtt.Count && btt.DecalImg != null) { btt.DecalImg.sprite = car.ListDecalSpriteBtt[i]; btt.DecalImg.SetNativeSize(); }
-            btt.indexDecal = i;
-            go.GetComponent<Image>()?.SetNativeSize();
-            listItem.Add(btt);
-        }
+        Fill<DecalBtt>(0, car.ListDecalSpriteTxT.Count, car.ListDecalSpriteBtt, b => b.DecalImg, sizeButton: true,
+            (b, i) => { b.indexDecal = i; listItem.Add(b); });
         RotateCar();
     }
 

@@ -56,34 +56,20 @@ public sealed class SandingPanel : HintPanel
 }
 
 /// <summary>The wheel panel: one button per alternative wheel set; a pick fits the set with a small bounce.</summary>
-public sealed class WheelPanelController : Component
+public sealed class WheelPanelController : ChooserPanel
 {
-    public GameObject group = null!;
-    public Template PrefabBtt = null!;
     public GameObject ChangeWheelPanel = null!;
     public GameObject SelectBtt = null!;
     public Vector3 positionSave;
     private int curIndex;
     public int CurIndex => curIndex;
-    public GameManagerSimulation gameManager = null!;
-    private bool _built;
     private Tween _bounce;
 
-    protected override void OnEnable()
+    protected override void FirstOpen(CarControllerSimulation car)
     {
-        if (_built) return;
-        _built = true;
-        gameManager = GameManagerSimulation.instance!;
-        var car = gameManager.carController;
-        for (int k = 1; k < car.ListWheels.Count; k++)
-        {
-            var go = Instantiate(PrefabBtt, group.transform);
-            var btt = go.GetComponent<WheelsBtt>()!;
-            if (k < car.ListWheelsSprite.Count && btt.WheelImg != null) { btt.WheelImg.sprite = car.ListWheelsSprite[k]; btt.WheelImg.SetNativeSize(); }
-            btt.indexWheel = k;
-            btt.wheelPanelController = this;
-            go.GetComponent<Image>()?.SetNativeSize();
-        }
+        // Set 0 is the one the car arrives with: it gets no button, so button k − 1 stands for set k.
+        Fill<WheelsBtt>(1, car.ListWheels.Count, car.ListWheelsSprite, b => b.WheelImg, sizeButton: true,
+            (b, k) => { b.indexWheel = k; b.wheelPanelController = this; });
         positionSave = car.positionSave;
     }
 
@@ -143,35 +129,20 @@ public sealed class WheelsBtt : Component
 /// The spoiler panel: a little timing game. The chosen spoiler hovers and moves above the car's rear; a tap on the
 /// panel drops it; then the player finishes or tries again.
 /// </summary>
-public sealed class SpoilerPanel : Component
+public sealed class SpoilerPanel : ChooserPanel
 {
-    public GameObject group = null!;
-    public Template PrefabBtt = null!;
     public GameObject ChangeSpoilerPanel = null!;
     public GameObject BackBtt = null!;
     public GameObject bar = null!;
     public GameObject EndGroupBtt = null!;
     public float moveSpoilerPanelByY = 800f;
     public Vector3 _defaultBackBttPosition;
-    public GameManagerSimulation gameManager = null!;
     public readonly List<SpoilerBtt> Buttons = new();
-    private bool _built;
 
-    protected override void OnEnable()
+    protected override void FirstOpen(CarControllerSimulation car)
     {
-        if (_built) return;
-        _built = true;
-        gameManager = GameManagerSimulation.instance!;
-        var car = gameManager.carController;
-        for (int i = 0; i < car.ListSpoiler.Count; i++)
-        {
-            var go = Instantiate(PrefabBtt, group.transform);
-            var btt = go.GetComponent<SpoilerBtt>()!;
-            if (i < car.ListSpoilerSprite.Count && btt.SpoilerImg != null) { btt.SpoilerImg.sprite = car.ListSpoilerSprite[i]; btt.SpoilerImg.SetNativeSize(); }
-            btt.indexSpoiler = i;
-            btt.spoilerPanel = this;
-            Buttons.Add(btt);
-        }
+        Fill<SpoilerBtt>(0, car.ListSpoiler.Count, car.ListSpoilerSprite, b => b.SpoilerImg, sizeButton: false,
+            (b, i) => { b.indexSpoiler = i; b.spoilerPanel = this; Buttons.Add(b); });
         _defaultBackBttPosition = BackBtt.transform.localPosition;
     }
 
