@@ -117,7 +117,8 @@ public static class SimulationScenes
             mats[0] = new Material(Color.white) { name = "dent body", mainTexture = worn };
             foreach (var d in dents)
             {
-                mats[d.markSubMesh] = new Material(new Color(1, 1, 1, 0), ShadingMode.Unlit) { name = "dent mark", blend = BlendMode.Transparent, renderQueue = 10 };
+                // Lit, so the dent's shading shows through its mark.
+                mats[d.markSubMesh] = new Material(new Color(1, 1, 1, 0)) { name = "dent mark", blend = BlendMode.Transparent, renderQueue = 10 };
                 markIndex.Add(d.markSubMesh);
             }
             dentBody.AddComponent<MeshFilter>(f => f.sharedMesh = dentMesh);
@@ -330,8 +331,8 @@ public static class SimulationScenes
             t.CheckPoint = aim.transform;
             t.CheckPointEnd = end.transform;
             t.controlDatasSO = Tuning();
-            t.startColorFixDent = new Color(1f, 0.82f, 0.25f, 0.2f);
-            t.endColorFixDent = new Color(1f, 0.45f, 0.1f, 0.8f);
+            t.startColorFixDent = new Color(1f, 0.82f, 0.25f, 0.1f);
+            t.endColorFixDent = new Color(1f, 0.45f, 0.1f, 0.55f);
         });
     }
 

@@ -95,7 +95,12 @@ public sealed class ToolController : Component
             DentBodycarSkinMesh = dent.GetComponent<DeformableMesh>();
             blendshapecount = DentBodycarSkinMesh?.blendShapeCount ?? 0;
             var w = carControllerSimulation.listblendcarbodyindex;
-            for (int i = 0; i < w.Count; i++) w[i] = 100f;
+            for (int i = 0; i < w.Count; i++)
+            {
+                w[i] = 100f;
+                // Every dent is in from the start, not only the one being worked on.
+                if (DentBodycarSkinMesh != null && i < DentBodycarSkinMesh.blendShapeCount) DentBodycarSkinMesh.SetBlendShapeWeight(i, 100f);
+            }
         }
     }
 

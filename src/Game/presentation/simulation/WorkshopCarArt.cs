@@ -32,7 +32,7 @@ public static class WorkshopCarArt
     /// The dented body: the paint part cut finely, with one dent per entry of <paramref name="dentDirections"/> (model
     /// space, pointing out of the car), each at door height on that side. Returns the mesh and the dents in order.
     /// </summary>
-    public static (Mesh mesh, Dent[] dents) DentBody(Model car, IReadOnlyList<Vector3> dentDirections, float radius = 0.34f, float depth = 0.22f)
+    public static (Mesh mesh, Dent[] dents) DentBody(Model car, IReadOnlyList<Vector3> dentDirections, float radius = 0.42f, float depth = 0.3f)
     {
         var mesh = BodyLayout.Tessellate(car.Mesh, DentCell, PaintPart);
         var b = mesh.bounds;
