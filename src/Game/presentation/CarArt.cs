@@ -183,26 +183,4 @@ public static class CarArt
             }
         }
     }
-
-    /// <summary>A streak behind the car (boost and booster trails): a long thin wedge that fades out.</summary>
-    public static Model Trail(string hex)
-    {
-        lock (Trails)
-        {
-            if (Trails.TryGetValue(hex, out var cached)) return cached;
-            var m = BuildTrail(hex);
-            Trails[hex] = m;
-            return m;
-        }
-    }
-
-    private static readonly Dictionary<string, Model> Trails = new(StringComparer.Ordinal);
-
-    private static Model BuildTrail(string hex)
-    {
-        var m = new Model($"Trail{hex}");
-        var mat = new Material(Color.Hex(hex).WithAlpha(0.55f), ShadingMode.Unlit) { name = $"trail{hex}", blend = BlendMode.Additive, doubleSided = true };
-        m.Part(mat).Frustum(new Vector3(0, 0.35f, -3.2f), new Vector3(1.6f, 0.12f, 3.6f), new Vector2(0.2f, 3.6f));
-        return m;
-    }
 }

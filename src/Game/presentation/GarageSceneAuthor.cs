@@ -80,7 +80,8 @@ public static class GarageSceneAuthor
         var stationsGo = new GameObject("Stations");
         var stationPoints = new List<Transform>();
         for (int i = 0; i < 3; i++) stationPoints.Add(Point($"StationPoint{i}", stationsGo.transform, GarageLayout.StationPoints[i]));
-        stationsGo.AddComponent<StationManager>(s => { s.prefabStation = GarageTemplates.Station(currentMap); s.listStationsPos = stationPoints; });
+        var upgradeFx = GarageTemplates.StationUpgradeFx(stationsGo.transform);
+        stationsGo.AddComponent<StationManager>(s => { s.prefabStation = GarageTemplates.Station(currentMap); s.listStationsPos = stationPoints; s.fx_station_upgrade = upgradeFx; });
 
         var queueGo = new GameObject("Customers");
         var waiting = new List<Transform>();

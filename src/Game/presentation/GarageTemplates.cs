@@ -28,7 +28,10 @@ public static class GarageTemplates
         for (int i = 0; i < TrailLooks.Length; i++)
         {
             var (name, hex) = TrailLooks[i];
-            trails[i] = CarArt.Trail(hex).Spawn(name, go.transform, new Vector3(0, i * 0.04f, 0));
+            trails[i] = new GameObject(name, go.transform);
+            // At the tail: cars face +Z in their own space and drive nose first.
+            trails[i].transform.localPosition = new Vector3(0, 0.5f + i * 0.08f, -GarageLayout.CarLength * 0.45f);
+            GarageParticles.Trail(trails[i], Color.Hex(hex).WithAlpha(0.85f), i == 0 ? 1.3f : 1.0f);
             trails[i].SetActive(false);
         }
         car.trail_boost_speed = trails[0];
@@ -99,12 +102,25 @@ public static class GarageTemplates
         var label = new GameObject("Count", go.transform);
         label.transform.localPosition = new Vector3(0, StationArt.Height + 2.2f, -StationArt.Depth / 2);
         st.textCustomer = label.AddComponent<TextMesh>(t => { t.characterSize = 1.3f; t.billboard = true; t.color = Color.white; t.outlineColor = new Color(0.1f, 0.12f, 0.16f, 0.9f); });
+        // A dark plate behind the count keeps it readable on light roofs; tilted to face the camera above.
+        _countPlate ??= MakeCountPlate();
+        _countPlate.Spawn("Plate", label.transform, new Vector3(0, 0, 0.15f), new Vector3(50f, 0, 0));
         var arrow = new GameObject("Arrow", go.transform);
         arrow.transform.localPosition = new Vector3(2.2f, StationArt.Height + 2.6f, -StationArt.Depth / 2);
         StationArt.Arrow.AddTo(arrow);
         arrow.AddComponent<Bob>(b => { b.height = 0.6f; b.seconds = 0.5f; });
         st.arrowObject = arrow;
     });
+
+    private static Model? _countPlate;
+
+    private static Model MakeCountPlate()
+    {
+        var m = new Model("CountPlate");
+        m.Part(Palette.Lit("#24303F")).Frustum(Vector3.Zero, new Vector3(3.0f, 1.5f, 0.12f), new Vector2(2.8f, 0.1f));
+        m.Part(Palette.Lit("#3C4E66")).Box(new Vector3(0, -0.8f, 0), new Vector3(3.0f, 0.12f, 0.14f));
+        return m;
+    }
 
     /// <summary>A walking customer (pool "customer"): legs, and every body, head and hair look, one of each shown.</summary>
     public static Template Customer(float speed) => new("Customer", go =>
@@ -119,7 +135,9 @@ public static class GarageTemplates
         for (int i = 0; i < CustomerArt.BodyCount; i++) c.listBodyObject.Add(Hidden(CustomerArt.Body(i).Spawn($"Body{i}", figure.transform)));
         for (int i = 0; i < CustomerArt.HeadCount; i++) c.listHeadObject.Add(Hidden(CustomerArt.Head(i).Spawn($"Head{i}", figure.transform)));
         for (int i = 0; i < CustomerArt.HairCount; i++) c.listHairObject.Add(Hidden(CustomerArt.Hair(i).Spawn($"Hair{i}", figure.transform)));
-        c.fx_smoke_object = Hidden(CustomerArt.Smoke.Spawn("Smoke", go.transform));
+        var smoke = CustomerArt.Smoke.Spawn("Smoke", go.transform);
+        GarageParticles.Dust(smoke);
+        c.fx_smoke_object = Hidden(smoke);
     });
 
     private static GameObject Hidden(GameObject go)
@@ -135,8 +153,9 @@ public static class GarageTemplates
     {
         go.tag = PoolObjectManager.CoinFx;
         _sparkle ??= MakeSparkle();
-        _sparkle.Spawn("Sparkle", go.transform);
-        go.AddComponent<PopEffect>(p => { p.seconds = 0.7f; p.spinDegrees = 180f; });
+        var sparkle = _sparkle.Spawn("Sparkle", go.transform);
+        sparkle.AddComponent<PopEffect>(p => { p.seconds = 0.7f; p.spinDegrees = 180f; });
+        GarageParticles.Burst(go, 18, Color.Hex("#FFE066"), Color.Hex("#FFB000"));
     });
 
     private static Model MakeSparkle()
@@ -157,9 +176,24 @@ public static class GarageTemplates
     {
         go.tag = PoolObjectManager.CarSlotFx;
         _ring ??= MakeRing();
-        _ring.Spawn("Ring", go.transform);
-        go.AddComponent<PopEffect>(p => { p.seconds = 0.6f; p.startScale = 0.3f; p.endScale = 1.4f; });
+        var ring = _ring.Spawn("Ring", go.transform);
+        ring.AddComponent<PopEffect>(p => { p.seconds = 0.6f; p.startScale = 0.3f; p.endScale = 1.4f; });
+        GarageParticles.Burst(go, 24, Color.Hex("#7CFFB2"), Color.Hex("#FFFFFF"), speed: 5f, size: 0.35f);
     });
+
+    /// <summary>Stars bursting over a station that was just upgraded (the stations' upgrade effect).</summary>
+    public static GameObject StationUpgradeFx(Transform parent)
+    {
+        var go = new GameObject("StationUpgradeFx", parent);
+        var stars = new GameObject("Stars", go.transform);
+        stars.transform.localPosition = new Vector3(0, StationArt.Height + 1f, -StationArt.Depth / 2);
+        GarageParticles.Burst(stars, 40, Color.Hex("#FFE066"), Color.Hex("#7CFFB2"), speed: 9f, size: 0.6f, life: 1.1f);
+        _ring ??= MakeRing();
+        var ring = _ring.Spawn("Ring", go.transform, new Vector3(0, 0, -StationArt.Depth / 2 - 0.5f));
+        ring.AddComponent<PopEffect>(p => { p.seconds = 0.7f; p.startScale = 0.5f; p.endScale = 2.4f; });
+        go.SetActive(false);
+        return go;
+    }
 
     private static Model MakeRing()
     {
