@@ -69,6 +69,7 @@ public class ToolAndPanelTests
         var seen = new HashSet<Color32>();
         for (int i = 0; i < 30; i++) { d.Host.Frame(); seen.Add(mark.color.ToColor32()); }
         Assert.True(seen.Count > 5, "the current dent's mark blinks");
+        Assert.All(Enumerable.Range(0, weights.Count), i => Assert.Equal(100f, tools.DentBodycarSkinMesh!.GetBlendShapeWeight(i)));
         Assert.True(tools.isLockStart);
         // Dragging down never pushes it past 100.
         d.Host.Input.Press(field); d.Host.Frame();
