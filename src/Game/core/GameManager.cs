@@ -157,16 +157,22 @@ public sealed class GameManager : Component
         timeSpeedTap += dt;
         if (timeSpeedTap <= 1f) return;
         speedBoostTap = 1f;
+        ApplyTapBoost(false);
+        isSpeedTap = false;
+    }
+
+    /// <summary>Every car and customer takes the new speed scale and shows or hides its tap-boost trail or dust.</summary>
+    private static void ApplyTapBoost(bool on)
+    {
         var cars = RacingManager.Instance.listCars;
         for (int i = 0; i < cars.Count; i++)
         {
             cars[i].UpgradeCarSpeed();
-            cars[i].trail_tap_speed?.SetActive(false);
+            cars[i].trail_tap_speed?.SetActive(on);
         }
-        UpgradeCustomerSpeed();
+        Instance.UpgradeCustomerSpeed();
         var customers = CustomerManager.Instance.listCustomers;
-        for (int i = 0; i < customers.Count; i++) customers[i].fx_smoke_object?.SetActive(false);
-        isSpeedTap = false;
+        for (int i = 0; i < customers.Count; i++) customers[i].fx_smoke_object?.SetActive(on);
     }
 
     /// <summary>A press that begins on the play area.</summary>
@@ -179,15 +185,7 @@ public sealed class GameManager : Component
             isSpeedTap = true;
             speedBoostTap = TapBoost;
             timeSpeedTap = 0f;
-            var cars = RacingManager.Instance.listCars;
-            for (int i = 0; i < cars.Count; i++)
-            {
-                cars[i].UpgradeCarSpeed();
-                cars[i].trail_tap_speed?.SetActive(true);
-            }
-            UpgradeCustomerSpeed();
-            var customers = CustomerManager.Instance.listCustomers;
-            for (int i = 0; i < customers.Count; i++) customers[i].fx_smoke_object?.SetActive(true);
+            ApplyTapBoost(true);
             SendEventFirebase.SendEvent_game_tap();
         }
         if (PlayerPrefsSave.numStepTutorial >= 1)

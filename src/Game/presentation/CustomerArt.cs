@@ -15,18 +15,9 @@ public static class CustomerArt
     private static readonly string[] HairColours = { "#3B2A20", "#E0B050", "#8A3B22", "#23252B", "#B0B4BA", "#6B4A33" };
 
     private static Model? _leg;
-    private static readonly Dictionary<string, Model> Cache = new(StringComparer.Ordinal);
+    private static readonly ModelCache Cache = new();
 
-    private static Model Cached(string key, Func<Model> make)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var m)) return m;
-            m = make();
-            Cache[key] = m;
-            return m;
-        }
-    }
+    private static Model Cached(string key, Func<Model> make) => Cache.Get(key, make);
 
     /// <summary>One leg, hanging from the hip at the origin (trousers and a shoe).</summary>
     public static Model Leg => _leg ??= MakeLeg();

@@ -206,16 +206,30 @@ public sealed class MeshBuilder
         return t;
     }
 
+    /// <summary>This builder's solids as a mesh of one sub-mesh.</summary>
     public Mesh ToMesh(string name)
     {
+        var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>();
+        var parts = new List<int[]> { AppendTo(v, n, uv) };
+        return Assemble(name, v, n, uv, parts);
+    }
+
+    /// <summary>A mesh from shared vertex lists and one triangle list per sub-mesh; vertex colours are white.</summary>
+    internal static Mesh Assemble(string name, List<Vector3> v, List<Vector3> n, List<Vector2> uv, List<int[]> parts)
+    {
         var mesh = new Mesh { name = name };
-        mesh.vertices = _v.ToArray();
-        mesh.normals = _n.ToArray();
-        mesh.uv = _uv.ToArray();
-        var white = new Color32[_v.Count];
+        mesh.vertices = v.ToArray();
+        mesh.normals = n.ToArray();
+        mesh.uv = uv.ToArray();
+        var white = new Color32[v.Count];
         Array.Fill(white, new Color32(255, 255, 255, 255));
         mesh.colors = white;
-        mesh.triangles = _t.ToArray();
+        if (parts.Count <= 1) mesh.triangles = parts.Count == 0 ? Array.Empty<int>() : parts[0];
+        else
+        {
+            mesh.subMeshCount = parts.Count;
+            for (int i = 0; i < parts.Count; i++) mesh.SetTriangles(parts[i], i);
+        }
         mesh.RecalculateBounds();
         return mesh;
     }

@@ -50,21 +50,7 @@ public sealed class Model
             parts.Add(b.AppendTo(v, n, uv));
             mats.Add(m);
         }
-        var mesh = new Mesh { name = Name };
-        mesh.vertices = v.ToArray();
-        mesh.normals = n.ToArray();
-        mesh.uv = uv.ToArray();
-        var white = new Color32[v.Count];
-        Array.Fill(white, new Color32(255, 255, 255, 255));
-        mesh.colors = white;
-        if (parts.Count == 0) mesh.triangles = Array.Empty<int>();
-        else
-        {
-            mesh.subMeshCount = parts.Count;
-            for (int i = 0; i < parts.Count; i++) mesh.SetTriangles(parts[i], i);
-        }
-        mesh.RecalculateBounds();
-        _mesh = mesh;
+        _mesh = MeshBuilder.Assemble(Name, v, n, uv, parts);
         _materials = mats.ToArray();
     }
 

@@ -6,18 +6,9 @@ namespace GarageIdle.Game.Presentation;
 /// <summary>Scenery pieces: plants, rocks, posts, lamps and signs, in each map's colours.</summary>
 public static class PropArt
 {
-    private static readonly Dictionary<string, Model> Cache = new(StringComparer.Ordinal);
+    private static readonly ModelCache Cache = new();
 
-    private static Model Cached(string key, Func<Model> make)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var m)) return m;
-            m = make();
-            Cache[key] = m;
-            return m;
-        }
-    }
+    private static Model Cached(string key, Func<Model> make) => Cache.Get(key, make);
 
     /// <summary>The map's tree: a round leafy tree, a cactus or a snowy pine.</summary>
     public static Model Tree(MapTheme t, int variant) => Cached($"Tree{t.Name}{variant % 2}", () =>
