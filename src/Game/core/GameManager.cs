@@ -210,6 +210,7 @@ public sealed class GameManager : Component
         fx.transform.position = ScreenPlace.OfPointer(Input.mousePosition);
         fx.SetActive(true);
         StartCoroutine(CoWaitFX(fx));
+        GarageIdle.Game.Presentation.Audio.SoundManager.Instance?.PlaySoundButton();
     }
 
     private static System.Collections.IEnumerator CoWaitFX(GameObject fx)
