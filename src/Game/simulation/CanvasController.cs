@@ -372,6 +372,8 @@ public sealed class CanvasController : Component
     public void DoneSpoiler()
     {
         PlayButton();
+        // Put away with its done button, as every other module's panel is, so it cannot be finished twice.
+        SpoilerPanel.SetActive(false);
         Car.Particle.SetActive(true);
         Cam.MoveTo(gameManager.CamBasePos, 1f);
         SendEventModuleDone(5);

@@ -35,6 +35,19 @@ public class SimulationFlowTests
     }
 
     [Fact]
+    public void A_spoiler_before_the_wheels_hands_over_cleanly()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene4.4", work: [5, 4, 6]));
+        d.AcceptIntro();
+        d.DropSpoiler(1);
+        Assert.Equal(4, Showing(d.Flow));
+        Assert.False(d.Flow.SpoilerPanel.activeSelf);
+        d.PickWheels(0);
+        Assert.True(d.Flow.OutroPanel.activeSelf);
+        Assert.Equal(2, d.Flow.stepType);
+    }
+
+    [Fact]
     public void A_list_that_does_not_end_with_the_end_code_starts_its_last_module_again()
     {
         using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.2", work: [1, 2]));
