@@ -93,4 +93,6 @@ public static class SceneController
 public sealed class BaseSceneController : SingletonMonoBehavior<BaseSceneController>
 {
     public Transform? TransCanvas;
+
+    protected override void Start() => TransCanvas = FindObjectOfType<Canvas>()?.transform;
 }
