@@ -48,6 +48,13 @@ public sealed class CanvasController : Component
     private Transform Turntable => gameManager.BaseAndCar.transform;
     private static Transform Cam => Camera.main!.transform;
 
+    /// <summary>Moves the camera; a move still running from the module before gives way to it.</summary>
+    private static Tween MoveCam(Vector3 to, float seconds)
+    {
+        Cam.KillTweens();
+        return Cam.MoveTo(to, seconds);
+    }
+
     protected override void Awake()
     {
         if (!_instance.Claim(this)) Destroy(gameObject);
@@ -139,7 +146,7 @@ public sealed class CanvasController : Component
         JoystickPanel.SetActive(false);
         var angles = Car.ListRotateAngleToDent;
         Turntable.RotateTo(new Vector3(0, angles.Count > 0 ? angles[0] : 0f, 0), 0.5f);
-        Cam.MoveTo(gameManager.CamBasePos + new Vector3(0, 1, 1), 0.5f).OnComplete(() => Cam.MoveTo(new Vector3(0, 2, -5), 0.75f));
+        MoveCam(gameManager.CamBasePos + new Vector3(0, 1, 1), 0.5f).OnComplete(() => MoveCam(new Vector3(0, 2, -5), 0.75f));
         DentingPanel.SetActive(true);
         gameManager.isDenting = true;
         SendEventModuleStart(0);
@@ -151,7 +158,7 @@ public sealed class CanvasController : Component
         Turntable.RotateTo(Vector3.Zero, 0.5f);
         PlayButton();
         SendEventModuleDone(0);
-        Cam.MoveTo(gameManager.CamBasePos, 0.75f).OnComplete(() =>
+        MoveCam(gameManager.CamBasePos, 0.75f).OnComplete(() =>
         {
             Car.CarBodyDent?.SetActive(false);
             JoystickPanel.SetActive(true);
@@ -280,7 +287,7 @@ public sealed class CanvasController : Component
         var wheels = WheelingPanel.GetComponent<WheelPanelController>()!;
         wheels.ChangeWheelPanel.transform.MoveLocalBy(new Vector3(0, 1005, 0), 0.5f);
         Turntable.RotateTo(Vector3.Zero, 0.5f);
-        Cam.MoveTo(new Vector3(-1.3f, 1.8f, -5f), 0.5f);
+        MoveCam(new Vector3(-1.3f, 1.8f, -5f), 0.5f);
         SendEventModuleStart(4);
     }
 
@@ -289,7 +296,7 @@ public sealed class CanvasController : Component
         PlayButton();
         WheelingPanel.SetActive(false);
         StartWheelingBtt.SetActive(false);
-        Cam.MoveTo(gameManager.CamBasePos, 1f);
+        MoveCam(gameManager.CamBasePos, 1f);
         Car.Particle.SetActive(true);
         SendEventModuleDone(4);
         CheckListWorkToDo();
@@ -309,7 +316,7 @@ public sealed class CanvasController : Component
         SpoilerPanel.SetActive(true);
         var panel = SpoilerPanel.GetComponent<SpoilerPanel>()!;
         panel.ChangeSpoilerPanel.transform.MoveLocalBy(new Vector3(0, panel.moveSpoilerPanelByY, 0), 0.5f);
-        Turntable.RotateTo(new Vector3(0, 180, 0), 1f).OnComplete(() => Cam.MoveTo(new Vector3(2, 2, -4), 0.5f));
+        Turntable.RotateTo(new Vector3(0, 180, 0), 1f).OnComplete(() => MoveCam(new Vector3(2, 2, -4), 0.5f));
         SendEventModuleStart(5);
     }
 
@@ -375,7 +382,7 @@ public sealed class CanvasController : Component
         // Put away with its done button, as every other module's panel is, so it cannot be finished twice.
         SpoilerPanel.SetActive(false);
         Car.Particle.SetActive(true);
-        Cam.MoveTo(gameManager.CamBasePos, 1f);
+        MoveCam(gameManager.CamBasePos, 1f);
         SendEventModuleDone(5);
         CheckListWorkToDo();
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Simulation;
@@ -42,6 +43,7 @@ public class SimulationFlowTests
         d.DropSpoiler(1);
         Assert.Equal(4, Showing(d.Flow));
         Assert.False(d.Flow.SpoilerPanel.activeSelf);
+        Assert.Equal(new Vector3(-1.3f, 1.8f, -5f), Camera.main!.transform.position);
         d.PickWheels(0);
         Assert.True(d.Flow.OutroPanel.activeSelf);
         Assert.Equal(2, d.Flow.stepType);
