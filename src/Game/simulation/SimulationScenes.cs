@@ -70,6 +70,12 @@ public static class SimulationScenes
         var manager = new GameObject("GameManagerSimulation");
         var rig = BuildToolRig(job);
         var sound = BuildSound();
+        sound.gameObject.AddComponent<WorkshopToolSounds>(w =>
+        {
+            w.source = sound.soundAction;
+            w.spray = rig.PaintingMachine.transform.GetChild(1).gameObject;
+            w.sanding = rig.SandingMachine.transform.GetChild(1).GetChild(2).gameObject;
+        });
         var ui = WorkshopUi.Build(job, sound);
         manager.AddComponent<GameManagerSimulation>(m =>
         {

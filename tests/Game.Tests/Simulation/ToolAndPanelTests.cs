@@ -111,8 +111,12 @@ public class ToolAndPanelTests
         for (int i = 1; i <= 10; i++) d.Host.Drag(joy + new Vector2(8 * i, -5 * i));
         Assert.True(spray.activeSelf);
         Assert.True(gun.localPosition.X > 0.5f);
+        var action = SimulationSoundManager.instance!.soundAction;
+        Assert.True(action.isPlaying && action.clip == GarageIdle.Game.Presentation.Simulation.WorkshopSounds.Spray, "the spray hisses");
         d.Host.Release();
         Assert.False(spray.activeSelf);
+        d.Host.Frame();
+        Assert.False(action.isPlaying);
         var rest = gun.localPosition;
         for (int i = 1; i <= 10; i++) { d.Host.Input.MoveTo(joy + new Vector2(-10 * i, 0)); d.Host.Frame(); }
         Assert.Equal(rest, gun.localPosition);
