@@ -15,7 +15,7 @@ namespace GarageIdle.Game.Presentation;
 public static class GarageSceneAuthor
 {
     public const string SceneName = "Game";
-    public const float CarSpeed = 14f;
+    public const float CarSpeed = 12f;
     public const float CustomerSpeed = 10f;
 
     public static void Register() => GameScenes.Add(SceneName, Build);
