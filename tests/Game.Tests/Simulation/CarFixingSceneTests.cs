@@ -93,3 +93,48 @@ public class CarFixingSceneTests
         Assert.Equal(-1, spoiler);
     }
 }
+
+/// <summary>Every one of the thirty-six scenes builds and runs its list through to the garage.</summary>
+public class EverySceneTests
+{
+    public static TheoryData<string> Scenes => new(CarJobs.SceneNames);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_builds_and_its_flow_reaches_the_garage(string scene)
+    {
+        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2).Open(scene);
+        var job = CarJobs.ForScene(scene)!;
+        Assert.Equal(job.WorkList, d.Car.ListWorkToDo);
+        Assert.Equal(job.WheelSets, d.Car.ListWheels.Count);
+        Assert.Equal(job.Spoilers, d.Car.ListSpoiler.Count);
+        Assert.Equal(job.DentAngles.Length, d.Tools.blendshapecount);
+        d.Flow.IntroBtt();
+        foreach (var code in job.WorkList)
+        {
+            d.Wait(1.0);
+            switch (code)
+            {
+                case 0:
+                    // Each dent out in turn: the car turns the next one to the camera between them.
+                    for (int i = 0; i < job.DentAngles.Length; i++) { d.Car.listblendcarbodyindex[i] = 0f; d.Wait(2.0); }
+                    Assert.True(d.Flow.DoneDentingBtt.activeSelf);
+                    d.Flow.DoneDenting();
+                    d.Wait(1.0);
+                    break;
+                case 1: d.Flow.DoneSanding(); break;
+                case 2: d.Flow.DonePainting(); break;
+                case 3: d.Flow.DoneDecal(); break;
+                case 4: d.Flow.DoneWheeling(); break;
+                case 5: d.Flow.DoneSpoiler(); break;
+            }
+        }
+        d.Wait(0.2);
+        Assert.True(d.Flow.OutroPanel.activeSelf);
+        d.Flow.OutroBtt();
+        Assert.True(d.Host.RunUntil(() => d.ActiveScene == "Game", 5));
+        Assert.Empty(d.Errors.Lines);
+        Assert.True(PaintStore.Exists(CarPaint.SaveName(job.Map, job.Station, job.CarType)));
+        Assert.Equal(job.Spoilers > 0 ? 0 : -1, Prefs.GetInt("Car_" + job.Station + job.TypeIndex, -9));
+    }
+}
