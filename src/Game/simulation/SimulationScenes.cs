@@ -281,7 +281,7 @@ public static class SimulationScenes
         rig.transform.rotation = Rotation.Euler(RigTilt, 0, 0);
 
         var sander = new GameObject("SandingMachine", rig.transform) { tag = "SandingMachine" };
-        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(WorkshopCarArt.PrimerHex); p.radius = 0.36f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
+        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(WorkshopCarArt.PrimerHex); p.radius = 0.42f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
         sander.AddComponent<PaintOnContact>();
         WorkshopToolArt.SanderBody.Spawn("Body", sander.transform);
         var head = new GameObject("Head", sander.transform);

@@ -24,6 +24,7 @@ public static class WorkshopUi
     public static Built Build(CarJob job, SimulationSoundManager sound)
     {
         var canvas = UIFactory.CreateCanvas("Canvas", 0, 0f);
+        canvas.gameObject.AddComponent<WorkshopCanvasFit>();
         var root = canvas.transform;
         CanvasController cc = null!;
 
@@ -63,7 +64,7 @@ public static class WorkshopUi
 
         // ---- intro and outro ----
         var intro = Full("IntroPanel", root).gameObject;
-        Picture("Dim", intro.transform, null, Centre, Vector2.Zero, new Vector2(1080, 4000), new Color(0.05f, 0.08f, 0.14f, 0.25f), raycast: true);
+        Full("Dim", intro.transform).gameObject.AddComponent<Image>(i => i.color = new Color(0.05f, 0.08f, 0.14f, 0.25f));
         var introCard = Picture("Card", intro.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 420), new Vector2(940, 700), Cream, raycast: true);
         var (face, eyes, mouth) = Portrait(introCard.transform, new Vector2(0, 350));
         Label("Say", introCard.transform, IntroLine(job), 48, Centre, new Vector2(0, 100), new Vector2(860, 160), Navy, outline: false);

@@ -137,6 +137,27 @@ public sealed class PopEffect : Component
     }
 }
 
+/// <summary>
+/// Fits the workshop's interface to the window: windows narrower than the 9 : 16 design fit its width, wider ones
+/// (tablets, a desktop window) fit its height, so the car between the top strip and the bottom controls stays clear.
+/// </summary>
+public sealed class WorkshopCanvasFit : Component
+{
+    public CanvasScaler? scaler;
+
+    protected override void Awake() => Fit();
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        scaler ??= GetComponent<CanvasScaler>();
+        if (scaler == null) return;
+        var screen = Runtime.Current.Screen;
+        float aspect = screen.width / (float)Math.Max(1, screen.height);
+        scaler.matchWidthOrHeight = aspect > 9f / 16f + 0.005f ? 1f : 0f;
+    }
+}
+
 /// <summary>Keeps a camera turned to a point however it is moved.</summary>
 public sealed class CameraAim : Component
 {
