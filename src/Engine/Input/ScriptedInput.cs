@@ -3,14 +3,35 @@ using System.Numerics;
 namespace GarageIdle.Engine;
 
 /// <summary>
-/// One scripted press of the left button: at <see cref="Frame"/> (1 = the first frame polled) it goes down at
-/// <see cref="From"/> and comes up on the next frame, or, with <see cref="To"/>, slides there over
-/// <see cref="ScriptedInput.DragFrames"/> frames and comes up on the frame after.
+/// One scripted press of the left button: at <see cref="Frame"/> (1 = the first frame polled) it goes down at the
+/// first point and comes up on the next frame, or, given more points, slides from each to the next over
+/// <see cref="ScriptedInput.DragFrames"/> frames and comes up on the frame after reaching the last.
 /// </summary>
-public readonly record struct ScriptedPress(int Frame, Vector2 From, Vector2? To = null)
+public sealed class ScriptedPress
 {
+    public ScriptedPress(int frame, params Vector2[] points)
+    {
+        if (points.Length == 0) throw new ArgumentException("A press needs at least one point.", nameof(points));
+        Frame = frame;
+        Points = points;
+    }
+
+    public int Frame { get; }
+    public IReadOnlyList<Vector2> Points { get; }
+
     /// <summary>The frame on which the button comes up again.</summary>
-    public int ReleaseFrame => Frame + (To == null ? 1 : ScriptedInput.DragFrames + 1);
+    public int ReleaseFrame => Frame + (Points.Count - 1) * ScriptedInput.DragFrames + 1;
+
+    /// <summary>Where the pointer is <paramref name="framesIn"/> frames after the press.</summary>
+    public Vector2 At(int framesIn)
+    {
+        int segment = Math.Min(framesIn / ScriptedInput.DragFrames, Points.Count - 1);
+        if (segment == Points.Count - 1) return Points[segment];
+        float t = (framesIn - segment * ScriptedInput.DragFrames) / (float)ScriptedInput.DragFrames;
+        return Vector2.Lerp(Points[segment], Points[segment + 1], t);
+    }
+
+    public override string ToString() => $"{Frame}:{string.Join("-", Points.Select(p => $"{p.X},{p.Y}"))}";
 }
 
 /// <summary>
@@ -45,15 +66,8 @@ public sealed class ScriptedInput : IInputSource
         if (_next >= _presses.Length) return;
         var p = _presses[_next];
         if (frame < p.Frame) return;
-        var to = p.To ?? p.From;
-        if (frame == p.ReleaseFrame)
-        {
-            raw.MousePosition = to;
-            raw.MouseButtons &= ~1;
-            return;
-        }
-        float t = p.To == null ? 0f : Math.Min(1f, (frame - p.Frame) / (float)DragFrames);
-        raw.MousePosition = Vector2.Lerp(p.From, to, t);
-        raw.MouseButtons |= 1;
+        raw.MousePosition = p.At(frame - p.Frame);
+        if (frame == p.ReleaseFrame) raw.MouseButtons &= ~1;
+        else raw.MouseButtons |= 1;
     }
 }

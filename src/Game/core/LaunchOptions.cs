@@ -35,7 +35,7 @@ public sealed class LaunchOptions
         ("--screenshot", "FILE", "save a PNG of the window to FILE after --frames frames, then quit"),
         ("--frames", "N", "number of frames to run before the screenshot (default 120)"),
         ("--screenshot-at", "F:FILE,...", "save a PNG of frame F to FILE (repeatable, or a comma list); quits after the last"),
-        ("--clicks", "F:X,Y;...", "at frame F press at window pixel X,Y and release next frame; F:X,Y-X2,Y2 drags there over 15 frames"),
+        ("--clicks", "F:X,Y;...", "at frame F press at window pixel X,Y and release next frame; F:X,Y-X2,Y2[-X3,Y3...] drags through the points, 15 frames each"),
         ("--window", "WxH", "open the window at W by H pixels"),
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
@@ -117,18 +117,16 @@ public sealed class LaunchOptions
 
     private static ScriptedPress ParseClick(string item)
     {
-        FormatException Bad() => new($"--clicks expects FRAME:X,Y or FRAME:X,Y-X2,Y2 (window pixels from the top-left) such as 30:270,480, not '{item}'.");
+        FormatException Bad() => new($"--clicks expects FRAME:X,Y or FRAME:X,Y-X2,Y2[-X3,Y3...] (window pixels from the top-left) such as 30:270,480, not '{item}'.");
         int colon = item.IndexOf(':');
         if (colon <= 0 || !TryFrame(item[..colon], out int frame)) throw Bad();
-        var ends = item[(colon + 1)..].Split('-');
-        if (ends.Length > 2 || !TryPoint(ends[0], out var from)) throw Bad();
-        Vector2? to = null;
-        if (ends.Length == 2)
+        var points = new List<Vector2>();
+        foreach (var end in item[(colon + 1)..].Split('-'))
         {
-            if (!TryPoint(ends[1], out var end)) throw Bad();
-            to = end;
+            if (!TryPoint(end, out var p)) throw Bad();
+            points.Add(p);
         }
-        return new ScriptedPress(frame, from, to);
+        return new ScriptedPress(frame, points.ToArray());
     }
 
     private static bool TryFrame(string s, out int frame) =>

@@ -34,14 +34,16 @@ public class ScriptedInputTests
     }
 
     [Fact]
-    public void Drag_slides_to_its_end_over_fifteen_frames_before_release()
+    public void Drag_slides_through_its_points_fifteen_frames_a_leg_before_release()
     {
-        var (_, seen) = Run(20, new ScriptedPress(1, new Vector2(0, 0), new Vector2(150, 300)));
-        Assert.All(seen.Take(16), s => Assert.True(s.held));
+        var (_, seen) = Run(40, new ScriptedPress(1, new Vector2(0, 0), new Vector2(150, 300), new Vector2(0, 300)));
+        Assert.All(seen.Take(31), s => Assert.True(s.held));
         Assert.True(Vector2.Distance(new Vector2(10, 20), seen[1].pos) < 1e-3f);
         Assert.Equal(new Vector2(150, 300), seen[15].pos);
-        Assert.Equal((false, new Vector2(150, 300)), seen[16]);
-        Assert.Equal(ScriptedInput.DragFrames + 1, seen.Count(s => s.held));
+        Assert.True(Vector2.Distance(new Vector2(140, 300), seen[16].pos) < 1e-3f);
+        Assert.Equal(new Vector2(0, 300), seen[30].pos);
+        Assert.Equal((false, new Vector2(0, 300)), seen[31]);
+        Assert.Equal(2 * ScriptedInput.DragFrames + 1, seen.Count(s => s.held));
     }
 
     [Fact]

@@ -25,13 +25,8 @@ public class LaunchOptionsTests
     [Fact]
     public void Clicks_and_shots_arrive_in_frame_order_from_repeats_and_lists()
     {
-        var o = LaunchOptions.Parse(new[] { "--clicks", "40:10,20-30.5,40; 5:270,480", "--screenshot-at", "90:b.png,30:a.png", "--screenshot-at", "60:/tmp/c:d.png", "--clicks", "100:1,2" });
-        Assert.Equal(new[]
-        {
-            new ScriptedPress(5, new Vector2(270, 480)),
-            new ScriptedPress(40, new Vector2(10, 20), new Vector2(30.5f, 40)),
-            new ScriptedPress(100, new Vector2(1, 2)),
-        }, o.Clicks);
+        var o = LaunchOptions.Parse(new[] { "--clicks", "40:10,20-30.5,40-0,0; 5:270,480", "--screenshot-at", "90:b.png,30:a.png", "--screenshot-at", "60:/tmp/c:d.png", "--clicks", "100:1,2" });
+        Assert.Equal(new[] { "5:270,480", "40:10,20-30.5,40-0,0", "100:1,2" }, o.Clicks.Select(c => c.ToString()));
         Assert.Equal(new[] { 30, 60, 90 }, o.ShotsAt.Select(s => s.frame));
         Assert.EndsWith("a.png", o.ShotsAt[0].path);
         Assert.Equal("/tmp/c:d.png", o.ShotsAt[1].path);
@@ -45,7 +40,8 @@ public class LaunchOptionsTests
     [InlineData("--clicks", "10:5")]
     [InlineData("--clicks", "10:-5,5")]
     [InlineData("--clicks", "10:5,5-6")]
-    [InlineData("--clicks", "10:5,5-6,6-7,7")]
+    [InlineData("--clicks", "10:5,5-6,6-")]
+    [InlineData("--clicks", "10:5,5-9,9-1,1;40:1,1")]
     [InlineData("--clicks", "10:5,5;11:6,6")]
     [InlineData("--clicks", "10:5,5-9,9;20:1,1")]
     [InlineData("--screenshot-at", "shot.png")]
