@@ -86,12 +86,13 @@ public static class WorkshopUi
 
         // ---- pop-ups and hints ----
         var particles = Group("ParticlesPop", root, Centre, new Vector2(0, 420), new Vector2(10, 10)).gameObject;
+        var confetti = Confetti.Make(null, new Vector3(0, 1.8f, 0));
         foreach (var (word, hex) in new[] { ("NICE!", "#62D255"), ("GREAT!", "#43B0F1"), ("COOL!", "#FF8A4C"), ("AWESOME!", "#F2C230"), ("PERFECT!", "#FF5C8A") })
         {
             var pop = Group(word, particles.transform, Centre, Vector2.Zero, new Vector2(700, 200));
             var rays = Picture("Rays", pop, Of(UiArt.Rays), Centre, Vector2.Zero, new Vector2(420), Color.Hex(hex).WithAlpha(0.8f));
             var text = Label("Word", pop, word, 110, Centre, Vector2.Zero, new Vector2(700, 200), Color.Hex(hex));
-            pop.gameObject.AddComponent<PopEffect>(e => e.graphics = new Graphic[] { rays, text });
+            pop.gameObject.AddComponent<PopEffect>(e => { e.graphics = new Graphic[] { rays, text }; e.confetti = confetti; });
             pop.gameObject.SetActive(false);
         }
         var emojis = Group("EmojiPop", root, Centre, new Vector2(300, 250), new Vector2(10, 10)).gameObject;

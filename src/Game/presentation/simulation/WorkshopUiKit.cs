@@ -107,6 +107,9 @@ public static class WorkshopUiKit
 public sealed class PopEffect : Component
 {
     public Graphic[] graphics = Array.Empty<Graphic>();
+    /// <summary>Confetti thrown over the car as the pop-up shows.</summary>
+    public ParticleSystem? confetti;
+    public int confettiCount = 40;
     private Tween _scale, _rise;
     private readonly List<Tween> _fades = new();
     private Vector3 _home;
@@ -116,6 +119,7 @@ public sealed class PopEffect : Component
     {
         if (!_homeKnown) { _home = transform.localPosition; _homeKnown = true; }
         Stop();
+        confetti?.Emit(confettiCount);
         transform.localPosition = _home;
         transform.localScale = new Vector3(0.2f);
         _scale = transform.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack);
@@ -155,6 +159,25 @@ public sealed class WorkshopCanvasFit : Component
         var screen = Runtime.Current.Screen;
         float aspect = screen.width / (float)Math.Max(1, screen.height);
         scaler.matchWidthOrHeight = aspect > 9f / 16f + 0.005f ? 1f : 0f;
+    }
+}
+
+/// <summary>Confetti for the cheering pop-ups: bursts of coloured flakes that fly up over the car and fall.</summary>
+public static class Confetti
+{
+    public static ParticleSystem Make(Transform? parent, System.Numerics.Vector3 at)
+    {
+        var go = new GameObject("Confetti", parent);
+        go.transform.position = at;
+        return go.AddComponent<ParticleSystem>(p =>
+        {
+            p.main.loop = false; p.main.playOnAwake = false; p.main.startLifetime = 1.4f; p.main.startSpeed = new ParticleRange(3f, 5.5f);
+            p.main.startSize = 0.16f; p.main.gravityModifier = 0.9f; p.main.simulationSpace = ParticleSimulationSpace.World;
+            p.main.startColor = Color.Hex("#FF5C8A"); p.main.startColorMax = Color.Hex("#43B0F1"); p.main.maxParticles = 300;
+            p.emission.rateOverTime = 0f;
+            p.shape.shapeType = ParticleShapeType.Hemisphere; p.shape.radius = 0.8f;
+            p.material = new Material(Color.white, ShadingMode.Unlit) { name = "confetti" };
+        });
     }
 }
 
