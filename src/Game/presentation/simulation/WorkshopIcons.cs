@@ -146,18 +146,22 @@ public static class WorkshopIcons
         c.FillPolygon(pts, col);
     }
 
-    /// <summary>A pointing hand for the hints.</summary>
+    /// <summary>A pointing hand for the hints: index finger up at the left, thumb across, the other fingers curled.</summary>
     public static Sprite Hand => Get("hand", 160, c =>
     {
-        var skin = C("#FFE0C2"); var edge = C("#23252B");
+        var skin = C("#FFE0C2"); var edge = C("#23252B"); var crease = C("#D9A982");
         foreach (var (col, grow) in new[] { (edge, 5f), (skin, 0f) })
         {
-            c.FillRoundedRect(50 - grow, 10 - grow, 24 + grow * 2, 70 + grow, 12 + grow, col);
-            c.FillRoundedRect(36 - grow, 58 - grow, 66 + grow * 2, 56 + grow * 2, 22 + grow, col);
-            c.FillRoundedRect(74 - grow, 50 - grow, 20 + grow * 2, 34 + grow, 10 + grow, col);
-            c.FillRoundedRect(92 - grow, 56 - grow, 18 + grow * 2, 30 + grow, 9 + grow, col);
-            c.FillRoundedRect(26 - grow, 70 - grow, 18 + grow * 2, 28 + grow, 9 + grow, col);
+            c.FillRoundedRect(36 - grow, 8 - grow, 23 + grow * 2, 74 + grow, 11.5f + grow, col);   // index finger
+            c.FillRoundedRect(34 - grow, 58 - grow, 70 + grow * 2, 56 + grow * 2, 22 + grow, col); // palm
+            c.FillRoundedRect(58 - grow, 52 - grow, 17 + grow * 2, 26 + grow, 8.5f + grow, col);   // curled fingers
+            c.FillRoundedRect(74 - grow, 55 - grow, 16 + grow * 2, 24 + grow, 8 + grow, col);
+            c.FillRoundedRect(89 - grow, 60 - grow, 15 + grow * 2, 22 + grow, 7.5f + grow, col);
+            c.FillRoundedRect(20 - grow, 76 - grow, 34 + grow * 2, 18 + grow * 2, 9 + grow, col);  // thumb
         }
+        c.Line(V(75, 60), V(75, 74), 2.5f, crease);
+        c.Line(V(90, 63), V(90, 76), 2.5f, crease);
+        c.Line(V(40, 84), V(56, 84), 2.5f, crease);
     });
 
     public static Sprite Arrow => Get("arrow_up", 128, c =>
