@@ -6,17 +6,19 @@ using GarageIdle.Game.Data;
 namespace GarageIdle.Benchmarks;
 
 /// <summary>
-/// One frame of the garage's idle loop at its busiest: all 24 cars on the map (three stations) racing, and the
+/// One frame of the garage's idle loop at its busiest: all 24 cars on the map (three stations), and about the
 /// session's cap of 50 customers alive. Left alone the queue settles near 25, so before each frame the benchmark
-/// sends served customers home (the long return walk) until 50 are alive. The loop runs two simulated minutes
-/// before measuring, so pools are made and every car has raced; each measured frame is the whole engine frame
-/// (managers, tweens, physics steps, routines, the HUD). Frames in which something happens (a launch, a lap's pay
-/// and its money text, a wave) allocate; the rest allocate nothing.
+/// sends served customers home (the long return walk) until 49 are alive: one short of the cap, because at the cap
+/// the wave timer holds, the stations empty and every car ends up parked (the garage would go quiet within a
+/// thousand frames). Below it waves keep coming (lifting the count to the cap and past it), stations fill and
+/// cars keep launching, racing and paying. The loop runs two simulated minutes before measuring, so pools are
+/// made; each measured frame is the whole engine frame (managers, tweens, physics steps, routines, the HUD).
 /// </summary>
 [MemoryDiagnoser]
 public class GarageBenchmarks
 {
     private HeadlessHost _host = null!;
+    private const int TopUp = GameManager.MaxCustomers - 1;
 
     [GlobalSetup]
     public void Setup()
@@ -33,14 +35,21 @@ public class GarageBenchmarks
         _host.RunSeconds(120);
         for (int i = 0; i < 600; i++) Frame();
         if (RacingManager.Instance.totalCar != 24) throw new InvalidOperationException($"expected 24 cars, got {RacingManager.Instance.totalCar}");
-        Console.WriteLine($"// garage: {RacingManager.Instance.totalCar} cars, {CustomerManager.Instance.listCustomers.Count} customers alive");
+        int racing = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            Frame();
+            foreach (var car in RacingManager.Instance.listCars) if (!car.isParking) racing++;
+        }
+        if (racing == 0) throw new InvalidOperationException("no car raced: the garage went quiet");
+        Console.WriteLine($"// garage: {RacingManager.Instance.totalCar} cars, {racing / 3000.0:0.0} of them out on average, {CustomerManager.Instance.listCustomers.Count} customers alive");
     }
 
     [Benchmark(Description = "Garage frame, 24 cars, 50 customers")]
     public void Frame()
     {
         var customers = CustomerManager.Instance;
-        if (customers.listCustomers.Count < 50) customers.InitCustomerReturn();
+        if (customers.listCustomers.Count < TopUp) customers.InitCustomerReturn();
         _host.Frame();
     }
 }
