@@ -28,7 +28,50 @@ public sealed class Text : Graphic, ILayoutElement
     private (int version, Vector2 extents, int gen) _layoutKey = (-1, default, -1);
     private int _spansVersion = -1;
 
-    public string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; _version++; } }
+    // Characters handed over by SetText; the string is only made when someone reads text (the backend drawing it).
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _fromChars;
+
+    public string text
+    {
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _fromChars = false;
+            }
+            return _text;
+        }
+        set
+        {
+            value ??= "";
+            if (_fromChars ? value.AsSpan().SequenceEqual(_chars.AsSpan(0, _charCount)) : _text == value)
+            {
+                if (_fromChars) { _text = value; _fromChars = false; }
+                return;
+            }
+            _text = value;
+            _fromChars = false;
+            _version++;
+        }
+    }
+
+    /// <summary>
+    /// Sets the text from characters (a number written into a reused buffer): nothing changes when they match what
+    /// is shown, and no string is made until the text is read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        var shown = _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+        if (shown.SequenceEqual(chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(16, chars.Length)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+        _version++;
+    }
     /// <summary>Font name for the backend; null uses the default face.</summary>
     public string? font { get => _font; set { _font = value; _version++; } }
     public int fontSize { get => _fontSize; set { _fontSize = Math.Max(1, value); _version++; } }
@@ -55,7 +98,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (_spansVersion != _version)
             {
-                RichText.Parse(_text, _rich, _fontSize, IsBold, IsItalic, _spans);
+                RichText.Parse(text, _rich, _fontSize, IsBold, IsItalic, _spans);
                 _spansVersion = _version;
             }
             return _spans;

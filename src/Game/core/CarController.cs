@@ -159,7 +159,7 @@ public sealed class CarController : Component
         if (textCarID == null || (_shownCarID == carID && _shownParkingID == parkingID)) return;
         _shownCarID = carID;
         _shownParkingID = parkingID;
-        textCarID.text = carID + "." + parkingID;
+        textCarID.text = LabelText.Pair(carID, '.', parkingID);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -207,7 +207,7 @@ public sealed class CarController : Component
         {
             coin.SetActive(true);
             var label = coin.GetComponent<GarageIdle.Engine.UI.Text>();
-            if (label != null) label.text = "+" + UnitConverter.Convert(money);
+            LabelText.Money(label, money, "+");
             float unit = ScreenPlace.Unit(coin);
             coin.transform.position = ScreenPlace.OfWorld(camera, transform.position) + new Vector3(0, 140f * unit, 0);
             _coinFlight.coin = coin;

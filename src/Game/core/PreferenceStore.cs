@@ -144,12 +144,12 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.S! : defaultValue;
 
-    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null), value);
-    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null), (double)value);
+    public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Put(key, new Entry(Kind.Text, 0, 0, value), value);
+        Put(key, new Entry(Kind.Text, 0, 0, value));
     }
 
     public void DeleteKey(string key)
@@ -173,14 +173,15 @@ public sealed class PreferenceStore : IDisposable
         catch (SqliteException e) { Log.Warning($"Preference store checkpoint failed: {e.Message}"); }
     }
 
-    private void Put(string key, Entry entry, object value)
+    private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = entry;
+        // The value is boxed for the file only: a store kept in memory writes nothing and allocates nothing.
         if (_upsert == null) return;
         _pKey!.Value = key;
         _pKind!.Value = (long)entry.Kind;
-        _pValue!.Value = value;
+        _pValue!.Value = entry.Kind switch { Kind.Int => (object)entry.I, Kind.Float => entry.F, _ => entry.S! };
         Write(_upsert, key);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Game.Data;
+using GarageIdle.Game.Screens;
 
 namespace GarageIdle.Game.Core;
 
@@ -153,7 +154,7 @@ public sealed class RacingManager : Component
         {
             _shownTotal = totalCar;
             _shownCapacity = capacity;
-            textTotalCar.text = totalCar + "/" + capacity;
+            textTotalCar.text = LabelText.Pair(totalCar, '/', capacity);
         }
         if (isLightTurnRed)
         {

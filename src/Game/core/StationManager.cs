@@ -29,7 +29,7 @@ public sealed class StationController : Component
         // The label only changes when the numbers do, so a steady frame builds no text.
         _shownWaiting = numCustomerWaiting;
         _shownMax = numCustomerMax;
-        textCustomer.text = numCustomerWaiting + "/" + numCustomerMax;
+        textCustomer.text = LabelText.Pair(numCustomerWaiting, '/', numCustomerMax);
     }
 
     /// <summary>Shows the building, label and arrow when unlocked, the locked look otherwise.</summary>

@@ -23,11 +23,22 @@ public static class UnitConverter
     /// <summary>Money label: 999 → "999", 1234 → "1.2K", 123456 → "123K", 1.5e90 → "1.5az".</summary>
     public static string Convert(double input)
     {
+        Span<char> buffer = stackalloc char[MaxLabelLength];
+        TryConvert(input, buffer, out int n);
+        return new string(buffer[..n]);
+    }
+
+    /// <summary>Longest money label: a round-trip double with its exponent and a two-letter suffix.</summary>
+    public const int MaxLabelLength = 32;
+
+    /// <summary>Writes <see cref="Convert"/>'s label into <paramref name="destination"/>, building no string; false when it does not fit.</summary>
+    public static bool TryConvert(double input, Span<char> destination, out int written)
+    {
         if (input < 1000)
         {
             // + 0.0 turns a rounded negative zero into 0, so -0.4 reads "0" and not "-0".
             double whole = Math.Round(input, MidpointRounding.ToEven) + 0.0;
-            return whole.ToString("0", Inv);
+            return whole.TryFormat(destination, out written, "0", Inv);
         }
         for (int k = 0; k < format.Length; k++)
         {
@@ -35,10 +46,13 @@ public static class UnitConverter
             if (a < 1000)
             {
                 double r = a < 100 ? Math.Round(a, 1, MidpointRounding.ToEven) : Math.Round(a, 0, MidpointRounding.ToEven);
-                return r.ToString("R", Inv) + format[k];
+                if (!r.TryFormat(destination, out written, "R", Inv)) return false;
+                if (!format[k].AsSpan().TryCopyTo(destination[written..])) return false;
+                written += format[k].Length;
+                return true;
             }
         }
-        return (input / Math.Pow(1000, format.Length)).ToString("R", Inv);
+        return (input / Math.Pow(1000, format.Length)).TryFormat(destination, out written, "R", Inv);
     }
 
     /// <summary>Compact duration: "1d 1h", "2h " (space kept), "1m 1s", "59s".</summary>

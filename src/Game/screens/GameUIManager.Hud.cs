@@ -138,10 +138,11 @@ public sealed partial class GameUIManager
     public void RefreshUI()
     {
         int level = PlayerPrefsSave.Level;
-        if (txtLevel != null) txtLevel.text = MapData != null && level >= MapData.MaxLevelGame ? "Max" : level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (txtCoin != null) txtCoin.text = UnitConverter.Convert(PlayerPrefsSave.Coin);
-        if (txtMoney != null) txtMoney.text = Util.ConvertNumber(PlayerPrefsSave.DiamondGame);
-        if (txtIncomePerSec != null) txtIncomePerSec.text = UnitConverter.Convert(GetTotalIncomePerSec()) + "/s";
+        if (txtLevel != null && MapData != null && level >= MapData.MaxLevelGame) txtLevel.text = "Max";
+        else LabelText.Number(txtLevel, level);
+        LabelText.Money(txtCoin, PlayerPrefsSave.Coin);
+        LabelText.Diamonds(txtMoney, PlayerPrefsSave.DiamondGame);
+        LabelText.Money(txtIncomePerSec, GetTotalIncomePerSec(), suffix: "/s");
         bool addButtons = Map != 0 || lvSlot > 3;
         buttonAddCoin?.gameObject.SetActive(addButtons);
         buttonAddDiamond?.gameObject.SetActive(addButtons);
@@ -163,13 +164,13 @@ public sealed partial class GameUIManager
         lvSpeed = Clamp(lvSpeed);
         lvPrice = Clamp(lvPrice);
         lvSlot = Clamp(lvSlot);
-        if (txtLevelSpeed != null) txtLevelSpeed.text = "x" + (lvSpeed + 1);
-        if (txtLevelPrice != null) txtLevelPrice.text = "x" + (lvPrice + 1);
-        if (txtLevelSlot != null) txtLevelSlot.text = (lvSlot + 1) + "/24";
+        LabelText.Number(txtLevelSpeed, lvSpeed + 1, "x");
+        LabelText.Number(txtLevelPrice, lvPrice + 1, "x");
+        LabelText.Number(txtLevelSlot, lvSlot + 1, suffix: "/24");
         double speedCost = RowAt(lvSpeed)?.speed_cost ?? 0, priceCost = RowAt(lvPrice)?.price_cost ?? 0, slotCost = RowAt(lvSlot)?.slot_cost ?? 0;
-        if (txtCostSpeed != null) txtCostSpeed.text = UnitConverter.Convert(speedCost);
-        if (txtCostPrice != null) txtCostPrice.text = UnitConverter.Convert(priceCost);
-        if (txtCostSlot != null) txtCostSlot.text = UnitConverter.Convert(slotCost);
+        LabelText.Money(txtCostSpeed, speedCost);
+        LabelText.Money(txtCostPrice, priceCost);
+        LabelText.Money(txtCostSlot, slotCost);
 
         float money = PlayerPrefsSave.Coin;
         int maxSlots = GetMaxTotalSlots();

@@ -51,7 +51,7 @@ public sealed partial class GameUIManager
         }
         float fill = ExperienceFill;
         if (expFillBar != null) expFillBar.fillAmount = fill;
-        if (expPercentTxt != null) expPercentTxt.text = Mathf.RoundToInt(fill * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+        LabelText.Number(expPercentTxt, Mathf.RoundToInt(fill * 100f), suffix: "%");
     }
 
     private void PlayFullSound()

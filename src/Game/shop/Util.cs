@@ -11,7 +11,20 @@ public static partial class Util
     /// </summary>
     public static string ConvertNumber(int n)
     {
-        if (n < 1000) return n.ToString(CultureInfo.InvariantCulture);
-        return (n / 1000).ToString(CultureInfo.InvariantCulture) + "," + (n % 1000).ToString("000", CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[16];
+        TryConvertNumber(n, buffer, out int written);
+        return new string(buffer[..written]);
+    }
+
+    /// <summary>Writes <see cref="ConvertNumber"/>'s text into <paramref name="destination"/>, building no string; false when it does not fit.</summary>
+    public static bool TryConvertNumber(int n, Span<char> destination, out int written)
+    {
+        if (n < 1000) return n.TryFormat(destination, out written, default, CultureInfo.InvariantCulture);
+        written = 0;
+        if (!(n / 1000).TryFormat(destination, out int head, default, CultureInfo.InvariantCulture) || head + 1 >= destination.Length) return false;
+        destination[head] = ',';
+        if (!(n % 1000).TryFormat(destination[(head + 1)..], out int tail, "000", CultureInfo.InvariantCulture)) return false;
+        written = head + 1 + tail;
+        return true;
     }
 }

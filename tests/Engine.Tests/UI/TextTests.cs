@@ -64,6 +64,28 @@ public class TextTests
     }
 
     [Fact]
+    public void Text_set_from_characters_lays_out_reads_back_and_matches_a_string_of_the_same_characters()
+    {
+        using var _ = new MetricsScope(new HalfEmMetrics());
+        var ui = new UiFixture();
+        var t = Label(ui, "12", new Vector2(200, 50));
+        Assert.Equal(20f, t.preferredWidth);
+        t.SetText("12345".AsSpan());
+        Assert.Equal(new[] { "12345" }, t.GetLayout().Lines);
+        Assert.Equal(50f, t.preferredWidth);
+        Assert.Equal("12345", t.text);
+        t.SetText("123".AsSpan(0, 3));
+        t.text = "123";
+        Assert.Equal(new[] { "123" }, t.GetLayout().Lines);
+        var shown = t.text;
+        t.SetText("123".AsSpan());
+        Assert.Same(shown, t.text);
+        t.SetText(ReadOnlySpan<char>.Empty);
+        Assert.Equal("", t.text);
+        Assert.Equal(0f, t.preferredWidth);
+    }
+
+    [Fact]
     public void Overflow_keeps_one_line_and_truncate_drops_lines_that_do_not_fit()
     {
         using var _ = new MetricsScope(new HalfEmMetrics());

@@ -35,6 +35,19 @@ public class UnitConverterTests
     public void Convert_writes_money_with_suffixes(double input, string expected) =>
         Assert.Equal(expected, UnitConverter.Convert(input));
 
+    [Theory]
+    [InlineData(12.0, 1)]
+    [InlineData(1234.0, 3)]
+    [InlineData(1.5e90, 4)]
+    public void A_money_label_that_does_not_fit_its_buffer_is_refused(double input, int room)
+    {
+        Span<char> buffer = stackalloc char[room];
+        Assert.False(UnitConverter.TryConvert(input, buffer, out _));
+        Span<char> roomy = stackalloc char[UnitConverter.MaxLabelLength];
+        Assert.True(UnitConverter.TryConvert(input, roomy, out int n));
+        Assert.Equal(UnitConverter.Convert(input), roomy[..n].ToString());
+    }
+
     [Fact]
     public void Beyond_the_last_suffix_the_quotient_is_written_unrounded()
     {

@@ -20,6 +20,8 @@ public sealed class UiBurst : Component
     public float seconds = 0.9f;
 
     private readonly List<Image> _pieces = new();
+    // One hide callback per piece, made with the piece: a burst then starts no new delegates.
+    private readonly List<Action> _hide = new();
 
     public void Play()
     {
@@ -29,6 +31,8 @@ public sealed class UiBurst : Component
             var img = UiKit.Picture("Piece", transform, picture, pieceSize);
             img.preserveAspect = false;
             _pieces.Add(img);
+            var piece = img.gameObject;
+            _hide.Add(() => piece.SetActive(false));
         }
         for (int i = 0; i < count; i++)
         {
@@ -49,9 +53,8 @@ public sealed class UiBurst : Component
             seq.Join(t.RotateBy(new Vector3(0f, 0f, Rng.Range(-360f, 360f)), seconds).SetEase(Ease.Linear));
             seq.Insert(outTime, t.MoveLocalBy(new Vector3(0f, -fall, 0f), dropTime).SetEase(Ease.InQuad));
             seq.Insert(outTime, img.FadeTo(0f, dropTime).SetEase(Ease.Linear));
-            var go = img.gameObject;
-            seq.AppendCallback(() => go.SetActive(false));
-            seq.AsTween.SetLink(go);
+            seq.AppendCallback(_hide[i]);
+            seq.AsTween.SetLink(img.gameObject);
         }
     }
 }
