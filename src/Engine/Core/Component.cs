@@ -29,7 +29,7 @@ public abstract class Component
     internal bool Running; // OnEnable ran and OnDisable has not
     internal bool StartQueued;
     internal bool IsDestroyed;
-    internal readonly int[] Slots = { -1, -1, -1 };
+    internal readonly int[] Slots = { -1, -1, -1, -1 };
     internal LifecycleFlags Flags;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");

@@ -10,13 +10,14 @@ internal sealed class Lifecycle
     private readonly CallbackList _update = new(0), _late = new(1), _fixed = new(2);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _batchAwake = new();
-    private readonly List<Component> _running = new();
+    // Every enabled component, in enable order; removal is by slot, so hiding a big object tree stays cheap.
+    private readonly CallbackList _running = new(3);
     private int _batchDepth;
 
     public Lifecycle(Runtime rt) { _rt = rt; }
 
     public int UpdateCount => _update.Count;
-    public IReadOnlyList<Component> RunningComponents => _running;
+    public IReadOnlyList<Component> RunningComponents => _running.Snapshot();
 
     public BatchScope BeginBatch() { _batchDepth++; return new BatchScope(this); }
 
@@ -159,7 +160,7 @@ internal sealed class Lifecycle
     public void Broadcast(Action<Component> call)
     {
         // Snapshot: callbacks may enable or disable others.
-        var snapshot = _running.ToArray();
+        var snapshot = _running.Snapshot();
         foreach (var c in snapshot)
         {
             if (!c.Running) continue;
@@ -232,7 +233,18 @@ internal sealed class Lifecycle
             _items[i] = null;
             c.Slots[_slot] = -1;
             _holes++;
-            if (_iterating == 0) Compact();
+            // Compacting on every removal would make hiding n components cost n passes over the list; holes wait
+            // until they are half of it (or the end of the next pass), and order is kept either way.
+            if (_iterating == 0 && _holes * 2 > _count) Compact();
+        }
+
+        /// <summary>The components in order, as a new array (for broadcasts, which may enable or disable others).</summary>
+        public Component[] Snapshot()
+        {
+            var all = new Component[Count];
+            int w = 0;
+            for (int i = 0; i < _count; i++) if (_items[i] is { } c) all[w++] = c;
+            return all;
         }
 
         public void Run(Action<Component> call)

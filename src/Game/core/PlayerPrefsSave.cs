@@ -32,23 +32,20 @@ public static class PlayerPrefsSave
     public static string Part(float value) => value.ToString("R", CultureInfo.InvariantCulture);
 
     // Composed keys are kept once made: the garage reads some of them every frame, and a frame should build no text.
-    private static readonly Dictionary<(string prefix, int parts, int a, int b, int c), string> Keys = new();
+    // Reads take no lock (the loop reads several keys a frame); two threads composing one key make equal texts.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string prefix, int parts, int a, int b, int c), string> Keys = new();
 
     private static string Cached((string prefix, int parts, int a, int b, int c) k)
     {
-        lock (Keys)
+        if (Keys.TryGetValue(k, out var key)) return key;
+        key = k.parts switch
         {
-            if (Keys.TryGetValue(k, out var key)) return key;
-            key = k.parts switch
-            {
-                1 => string.Concat(k.prefix, Part(k.a)),
-                2 => string.Concat(k.prefix, Part(k.a), Part(k.b)),
-                3 => string.Concat(k.prefix, Part(k.a), Part(k.b), Part(k.c)),
-                _ => string.Concat(k.prefix, Part(k.a), ((EnumGame.TypeUpgrade)k.b).ToString()),
-            };
-            Keys[k] = key;
-            return key;
-        }
+            1 => string.Concat(k.prefix, Part(k.a)),
+            2 => string.Concat(k.prefix, Part(k.a), Part(k.b)),
+            3 => string.Concat(k.prefix, Part(k.a), Part(k.b), Part(k.c)),
+            _ => string.Concat(k.prefix, Part(k.a), ((EnumGame.TypeUpgrade)k.b).ToString()),
+        };
+        return Keys.GetOrAdd(k, key);
     }
 
     private static string Key(string prefix, int a) => Cached((prefix, 1, a, 0, 0));

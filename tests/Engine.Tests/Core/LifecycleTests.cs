@@ -43,6 +43,40 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.Start", "b.Start", "c.Start", "a.Update", "b.Update", "c.Update" }, journal.Skip(6));
     }
 
+    private sealed class Order : Component
+    {
+        public List<string> Journal = null!;
+        public bool Logging;
+        protected internal override void Update() { if (Logging) Journal.Add(gameObject.name); }
+        protected internal override void OnApplicationPause(bool paused) => Journal.Add("pause " + gameObject.name);
+    }
+
+    [Fact]
+    public void Updates_and_broadcasts_keep_enable_order_through_many_hides_and_shows()
+    {
+        var host = new HeadlessHost();
+        var journal = new List<string>();
+        var all = new List<Order>();
+        for (int i = 0; i < 10; i++) all.Add(new GameObject("o" + i).AddComponent<Order>(o => o.Journal = journal));
+        host.Frame();
+        foreach (var o in all) o.Logging = true;
+        // Hide a few (fewer than half: the list keeps its holes), show one back, hide most (it compacts), show more.
+        all[2].gameObject.SetActive(false);
+        all[5].gameObject.SetActive(false);
+        all[2].gameObject.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "o0", "o1", "o3", "o4", "o6", "o7", "o8", "o9", "o2" }, journal);
+        journal.Clear();
+        foreach (var i in new[] { 0, 1, 3, 4, 6, 7 }) all[i].gameObject.SetActive(false);
+        all[5].gameObject.SetActive(true);
+        all[0].gameObject.SetActive(true);
+        host.Frame();
+        Assert.Equal(new[] { "o8", "o9", "o2", "o5", "o0" }, journal);
+        journal.Clear();
+        host.Runtime.SendApplicationPause(true);
+        Assert.Equal(new[] { "pause o8", "pause o9", "pause o2", "pause o5", "pause o0" }, journal);
+    }
+
     [Fact]
     public void Object_made_during_a_frame_starts_before_its_own_first_update()
     {
