@@ -331,12 +331,15 @@ public sealed class TweenEngine : IFrameSystem
                 var tr = (Transform)c.Target!;
                 var pos = TweenShapes.SamplePathAt(c, p, out var dir);
                 if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
-                if (c.Kind == TweenKind.Path) tr.position = pos; else tr.localPosition = pos;
                 if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
                 {
+                    // One change of the moving object (and its children) a step, not one for the place and one for the turn.
                     var look = Rotation.LookRotation(dir);
-                    if (c.Kind == TweenKind.Path) tr.rotation = look; else tr.localRotation = look;
+                    if (c.Kind == TweenKind.Path) tr.SetPositionAndRotation(pos, look);
+                    else { tr.localPosition = pos; tr.localRotation = look; }
                 }
+                else if (c.Kind == TweenKind.Path) tr.position = pos;
+                else tr.localPosition = pos;
                 break;
             }
             case TweenKind.Color:

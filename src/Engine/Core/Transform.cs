@@ -16,6 +16,9 @@ public class Transform
     private readonly List<Transform> _children = new();
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
+    // The inverse is kept until the next change: moving children by world position asks the parent for it often.
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
+    private bool _inverseStale = true;
 
     /// <summary>Bumped on every change to this node or an ancestor; renderers use it to skip work.</summary>
     public int Version { get; private set; }
@@ -119,7 +122,19 @@ public class Transform
         }
     }
 
-    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            var m = localToWorldMatrix;
+            if (_inverseStale)
+            {
+                _worldToLocal = Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 position
     {
@@ -157,7 +172,13 @@ public class Transform
         if (worldSpace) rotation = q * rotation; else localRotation = _localRotation * q;
     }
 
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { position = pos; rotation = rot; }
+    /// <summary>Both at once: the same result as setting position then rotation, with one pass over the children.</summary>
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        _localPosition = _parent == null ? pos : Vector3.Transform(pos, _parent.worldToLocalMatrix);
+        _localRotation = Quaternion.Normalize(_parent == null ? rot : Quaternion.Inverse(_parent.rotation) * rot);
+        MarkDirty();
+    }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
@@ -168,7 +189,8 @@ public class Transform
     protected internal virtual void MarkDirty()
     {
         _dirty = true;
+        _inverseStale = true;
         Version++;
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) child.MarkDirty();
     }
 }

@@ -8,6 +8,37 @@ public class TransformTests
     private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
 
+    [Fact]
+    public void Place_and_turn_at_once_under_a_moving_parent_matches_setting_them_one_by_one()
+    {
+        var host = new HeadlessHost();
+        var root = new GameObject("root").transform;
+        var parent = new GameObject("parent", root).transform;
+        var a = new GameObject("a", parent).transform;
+        var b = new GameObject("b", parent).transform;
+        var grandchild = new GameObject("wheel", a).transform;
+        grandchild.localPosition = new Vector3(0, 0, 1);
+        parent.localPosition = new Vector3(3, 1, -2);
+        parent.localEulerAngles = new Vector3(0, 40, 10);
+        parent.localScale = new Vector3(2f);
+        var turn = Rotation.Euler(0, 75, 0);
+        for (int step = 0; step < 3; step++)
+        {
+            var target = new Vector3(step, 2, 5 - step);
+            a.SetPositionAndRotation(target, turn);
+            b.position = target;
+            b.rotation = turn;
+            Near(target, a.position);
+            Near(b.position, a.position);
+            Near(b.forward, a.forward);
+            Near(a.TransformPoint(new Vector3(0, 0, 1)), grandchild.position);
+            // The parent's inverse must follow it when an ancestor moves.
+            Near(new Vector3(0, 0, 0), parent.InverseTransformPoint(parent.position));
+            root.localPosition += new Vector3(1, 0, 0);
+            Near(new Vector3(0, 0, 0), parent.InverseTransformPoint(parent.position));
+        }
+    }
+
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // turning right about up brings forward to +X
     [InlineData(-90, 0, 0, 0, 1, 0)]   // pitching up by -90 about X looks up
