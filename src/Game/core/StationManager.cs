@@ -108,8 +108,7 @@ public sealed class StationManager : Component
             st.ApplyUnlockLook();
             var mf = st.building?.GetComponent<MeshFilter>();
             if (mf != null && st.listStationMesh.Count >= st.numCarUnlocked) mf.sharedMesh = st.listStationMesh[st.numCarUnlocked - 1];
-            var click = go.GetComponentInChildren<MouseDownStation>(includeInactive: true);
-            if (click != null) click.stationNo = i;
+            foreach (var click in go.GetComponentsInChildren<MouseDownStation>(includeInactive: true)) click.stationNo = i;
             st.numCustomerMax = screens[i].currentGuestSlot;
             if (i == 0) st.numCustomerWaiting = st.numCustomerMax / 2;
             listStations.Add(st);

@@ -89,6 +89,12 @@ public static class GarageTemplates
         return m;
     }
 
+    private static void Clickable(GameObject look)
+    {
+        look.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, StationArt.Height / 2, 0); b.size = new Vector3(StationArt.Width, StationArt.Height + 1f, StationArt.Depth); });
+        look.AddComponent<MouseDownStation>();
+    }
+
     /// <summary>The station: the building in its four looks and the map's station material, the locked look, label and arrow.</summary>
     public static Template Station(int map) => new("Station", go =>
     {
@@ -96,9 +102,10 @@ public static class GarageTemplates
         for (int look = 1; look <= 4; look++) st.listStationMesh.Add(StationArt.Look(map, look).Mesh);
         var building = StationArt.Look(map, 1).Spawn("Building", go.transform);
         st.building = building.GetComponent<MeshRenderer>();
-        building.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, StationArt.Height / 2, 0); b.size = new Vector3(StationArt.Width, StationArt.Height + 1f, StationArt.Depth); });
-        building.AddComponent<MouseDownStation>();
+        Clickable(building);
         st.stationLocked = StationArt.LockedLook(map).Spawn("Locked", go.transform);
+        // A locked station opens its screen too: that is where its unlock level and button are shown.
+        Clickable(st.stationLocked);
         var label = new GameObject("Count", go.transform);
         label.transform.localPosition = new Vector3(0, StationArt.Height + 2.2f, -StationArt.Depth / 2);
         st.textCustomer = label.AddComponent<TextMesh>(t => { t.characterSize = 1.3f; t.billboard = true; t.color = Color.white; t.outlineColor = new Color(0.1f, 0.12f, 0.16f, 0.9f); });

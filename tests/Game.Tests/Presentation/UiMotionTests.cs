@@ -151,17 +151,21 @@ public class UiMotionTests
     }
 
     [Fact]
-    public void The_click_ghost_rises_fades_and_goes_away_without_taking_taps()
+    public void The_click_ghost_rises_from_behind_fades_and_goes_away_without_taking_taps()
     {
         using var w = new TestWorld();
         var canvas = MakeCanvas();
         var button = UIFactory.CreateButton("Upgrade", canvas.transform, new Vector2(300, 200));
+        UIFactory.CreateButton("Next", canvas.transform, new Vector2(300, 200));
         var anim = button.gameObject.AddComponent<UIAnimations>();
         w.Host.Frame();
         var start = button.transform.localPosition;
+        int before = button.transform.GetSiblingIndex();
         anim.IdleClickButtonAnimV2();
-        var ghost = button.transform.parent!.GetChild(button.transform.parent.childCount - 1);
-        Assert.NotSame(button.transform, ghost);
+        // Drawn just before the button, so the button's label and figures stay on top of it.
+        Assert.Equal(before + 1, button.transform.GetSiblingIndex());
+        var ghost = button.transform.parent!.GetChild(before);
+        Assert.EndsWith("ghost", ghost.gameObject.name);
         Assert.False(ghost.gameObject.GetComponent<Image>()!.raycastTarget);
         w.Host.RunSeconds(0.55);
         Assert.Equal(start.Y + 200f, ghost.localPosition.Y, 1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
@@ -206,6 +207,20 @@ public class StationScreenTests
         Assert.True(s.objLock!.activeSelf);
         Assert.Equal(label, s.txtLevelUnlock!.text);
         if (describes) Assert.Equal($"Well, Level {(station == 1 ? 4 : 8)} to unlock & get new Car Model!", s.UnlockDescriptionText!.text);
+    }
+
+    [Fact]
+    public void Tapping_a_locked_station_in_the_garage_opens_its_locked_view()
+    {
+        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        var locked = w.World.Stations.listStations[1].stationLocked!;
+        Assert.True(locked.activeInHierarchy);
+        w.Host.Click(w.World.ScreenOf(locked.transform.position + new Vector3(0, 1.5f, 0)));
+        w.World.Seconds(1.5);
+        var s = w.Hud.popupManageStations[1];
+        Assert.True(s.gameObject.activeInHierarchy);
+        Assert.True(s.objLock!.activeSelf);
+        Assert.Equal("Level 4", s.txtLevelUnlock!.text);
     }
 
     [Fact]

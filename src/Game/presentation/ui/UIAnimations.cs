@@ -100,8 +100,8 @@ public class UIAnimations : BehaviorController
     }
 
     /// <summary>
-    /// The click ghost: a copy of this element's picture rises 200 units and fades out, then goes away. The copy
-    /// takes no pointer hits, so it never swallows the next tap on the button under it.
+    /// The click ghost: a copy of this element's picture rises 200 units from behind it and fades out, then goes
+    /// away. The copy takes no pointer hits, so it never swallows the next tap on the button.
     /// </summary>
     public void IdleClickButtonAnimV2()
     {
@@ -138,6 +138,8 @@ public class UIAnimations : BehaviorController
         var src = GetComponent<Image>();
         if (src == null || transform is not RectTransform rt || transform.parent == null) return null;
         var go = new GameObject(name + " ghost", transform.parent, RectTransform.Factory);
+        // Behind the element: on top, the opaque copy would hide the label and the new figures it was clicked for.
+        go.transform.SetSiblingIndex(transform.GetSiblingIndex());
         var grt = (RectTransform)go.transform;
         grt.anchorMin = rt.anchorMin;
         grt.anchorMax = rt.anchorMax;
