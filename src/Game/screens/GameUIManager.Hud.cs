@@ -231,7 +231,7 @@ public sealed partial class GameUIManager
     {
         bool speed = type == EnumGame.TypeUpgrade.Speed;
         var button = speed ? speedBtn : priceBtn;
-        if (button != null) SetClickEffect(button.transform.position);
+        if (button != null) SetClickEffect(CentreOf(button));
         int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, type));
         var row = RowAt(level);
         double cost = row == null ? 0 : speed ? row.speed_cost : row.price_cost;
@@ -295,7 +295,7 @@ public sealed partial class GameUIManager
 
     public void btnSlotUpgradeClick()
     {
-        if (slotBtn != null) SetClickEffect(slotBtn.transform.position);
+        if (slotBtn != null) SetClickEffect(CentreOf(slotBtn));
         int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot));
         lvSlot = level;
         double cost = RowAt(level)?.slot_cost ?? 0;
@@ -360,6 +360,14 @@ public sealed partial class GameUIManager
     {
         if (popup == null) return;
         Invoke(() => popup.SetActive(true), seconds);
+    }
+
+    /// <summary>The middle of an element's rectangle: the upgrade buttons' own point is their bottom edge.</summary>
+    private static Vector3 CentreOf(Component element)
+    {
+        if (element.transform is not RectTransform rt) return element.transform.position;
+        var c = rt.GetWorldCorners();
+        return (c[0] + c[2]) * 0.5f;
     }
 
     /// <summary>Plays the upgrade burst from the effect pools at <paramref name="position"/> and hides it a second later.</summary>

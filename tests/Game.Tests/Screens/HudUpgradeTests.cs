@@ -50,6 +50,20 @@ public class HudUpgradeTests
     }
 
     [Fact]
+    public void The_upgrade_burst_plays_on_the_middle_of_the_clicked_card()
+    {
+        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 1000f);
+        foreach (var card in new[] { w.Hud.speedBtn!, w.Hud.slotBtn! })
+        {
+            w.Click(card);
+            var fx = PoolObjectManager.Instance.listPoolEffect.Last(e => e.activeSelf && e.name.Contains("upgrade", StringComparison.OrdinalIgnoreCase));
+            var at = ((RectTransform)fx.transform).GetScreenRect().center;
+            Assert.True(Vector2.Distance(HudWorld.Centre(card), at) < 2f, $"burst at {at}, card middle {HudWorld.Centre(card)}");
+            w.World.Seconds(1.2);
+        }
+    }
+
+    [Fact]
     public void Buying_at_exactly_the_cost_leaves_nothing_and_every_card_unclickable()
     {
         using var w = new HudWorld(() => PlayerPrefsSave.Coin = 36f);
