@@ -66,16 +66,48 @@ public sealed class CustomerManager : Component
     }
 
     /// <summary>Releases <paramref name="n"/> customers from the start point, one every 0.3 s.</summary>
-    public void GenerateNewCustomerWave(int n) => StartCoroutine(CoNewWave(n));
-
-    private IEnumerator CoNewWave(int n)
+    public void GenerateNewCustomerWave(int n)
     {
-        for (int k = 0; k < n; k++)
+        // Waves may overlap (25 customers take 7.5 s, the timer is 7 s), so each running wave has its own walker,
+        // reused by later waves: a wave starts no new routine object.
+        Wave? wave = null;
+        for (int i = 0; i < _waves.Count && wave == null; i++) if (!_waves[i].busy) wave = _waves[i];
+        if (wave == null) _waves.Add(wave = new Wave(this));
+        wave.Begin(n);
+        StartCoroutine(wave);
+    }
+
+    private readonly List<Wave> _waves = new();
+
+    // Routines stop with the object; their walkers are free again.
+    protected override void OnDisable()
+    {
+        for (int i = 0; i < _waves.Count; i++) _waves[i].busy = false;
+    }
+
+    /// <summary>One wave: a customer from the start point, then a gap, <see cref="_left"/> times.</summary>
+    private sealed class Wave : IEnumerator
+    {
+        private readonly CustomerManager _manager;
+        private int _left;
+        public bool busy;
+
+        public Wave(CustomerManager manager) { _manager = manager; }
+        public object? Current { get; private set; }
+
+        public void Begin(int n) { _left = n; busy = true; Current = null; }
+
+        public bool MoveNext()
         {
-            var c = NewCustomer(posCustomerStart!.position);
+            if (_left <= 0) { busy = false; Current = null; return false; }
+            _left--;
+            var c = _manager.NewCustomer(_manager.posCustomerStart!.position);
             if (c != null) c.currentPoint = 0;
-            yield return _waveGap;
+            Current = _manager._waveGap;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private CustomerController? TakeFromPool()

@@ -211,30 +211,68 @@ public sealed class RacingManager : Component
         // With no car to send (all out racing), the launch has nothing to wait for: it ends at once, as the timed
         // launch would in the same frame, without making a routine every frame while a station stays full.
         if (totalCustomer == 0) EndLaunch();
-        else StartCoroutine(CoStartRace());
+        else StartCoroutine((_launch ??= new Launch(this)).Begin());
     }
 
-    private IEnumerator CoStartRace()
+    // Launches never overlap (see StartRace), so one walker serves them all and a launch makes no routine object.
+    private Launch? _launch;
+
+    /// <summary>
+    /// One launch: for each waiting customer the lights turn green, its icon flies to the next parked car, and after
+    /// the gap that car sets off on its lap; then the launch ends.
+    /// </summary>
+    private sealed class Launch : IEnumerator
     {
-        var sm = StationManager.Instance;
-        var station = sm.listStations[sm.currentStationPushCustomer];
-        float f = GameManager.CurrentSpeedFactor();
-        if (_launchGap == null || _launchGapFactor != f) { _launchGap = new WaitForSeconds(0.5f / f); _launchGapFactor = f; }
-        for (int j = 0; j < totalCustomer; j++)
+        private readonly RacingManager _m;
+        private StationController? _station;
+        private CarController? _car;
+        private int _j;
+        private bool _started;
+
+        public Launch(RacingManager m) { _m = m; }
+        public object? Current { get; private set; }
+
+        public Launch Begin() { _started = false; _car = null; _station = null; _j = 0; Current = null; return this; }
+
+        public bool MoveNext()
         {
-            LightTurnGreen();
-            countLightTurnRed = 0f;
-            var car = listCarsParking[j];
-            InitIconCustomer(station.transform.position, car.transform.position);
-            station.numCustomerWaiting--;
-            yield return _launchGap;
-            car.SetRacePath();
-            car.SetRace();
-            listParkingStatus[car.parkingID] = false;
-            car.parkingID = CarController.Racing;
-            numCarParking--;
+            var m = _m;
+            if (!_started)
+            {
+                _started = true;
+                var sm = StationManager.Instance;
+                _station = sm.listStations[sm.currentStationPushCustomer];
+                float f = GameManager.CurrentSpeedFactor();
+                if (m._launchGap == null || m._launchGapFactor != f) { m._launchGap = new WaitForSeconds(0.5f / f); m._launchGapFactor = f; }
+            }
+            else if (_car != null)
+            {
+                // The gap is over: this car sets off.
+                var car = _car;
+                _car = null;
+                car.SetRacePath();
+                car.SetRace();
+                m.listParkingStatus[car.parkingID] = false;
+                car.parkingID = CarController.Racing;
+                m.numCarParking--;
+                _j++;
+            }
+            if (_j < m.totalCustomer)
+            {
+                m.LightTurnGreen();
+                m.countLightTurnRed = 0f;
+                _car = m.listCarsParking[_j];
+                m.InitIconCustomer(_station!.transform.position, _car.transform.position);
+                _station.numCustomerWaiting--;
+                Current = m._launchGap;
+                return true;
+            }
+            Current = null;
+            m.EndLaunch();
+            return false;
         }
-        EndLaunch();
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>The push station moves on over the unlocked stations; the lights turn red half a second after cars left.</summary>

@@ -28,6 +28,24 @@ public class CustomerTests
     }
 
     [Fact]
+    public void Overlapping_waves_each_release_their_own_count_and_a_later_wave_runs_again()
+    {
+        var w = new GarageWorld();
+        var cm = w.Customers;
+        int before = cm.listCustomers.Count;
+        cm.GenerateNewCustomerWave(3);
+        w.Host.RunSeconds(0.35);
+        Assert.Equal(before + 2, cm.listCustomers.Count);
+        cm.GenerateNewCustomerWave(3); // the first wave still has one to release
+        Assert.Equal(before + 3, cm.listCustomers.Count);
+        w.Host.RunSeconds(1.2);
+        Assert.Equal(before + 6, cm.listCustomers.Count);
+        cm.GenerateNewCustomerWave(2);
+        w.Host.RunSeconds(1.2);
+        Assert.Equal(before + 8, cm.listCustomers.Count);
+    }
+
+    [Fact]
     public void The_head_of_the_queue_waits_for_room_and_walks_in_the_frame_after_a_customer_leaves_the_station()
     {
         var w = new GarageWorld();
