@@ -281,7 +281,7 @@ public static class SimulationScenes
         rig.transform.rotation = Rotation.Euler(RigTilt, 0, 0);
 
         var sander = new GameObject("SandingMachine", rig.transform) { tag = "SandingMachine" };
-        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(WorkshopCarArt.PrimerHex); p.radius = 0.42f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
+        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(WorkshopCarArt.PrimerHex); p.radius = 0.55f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
         sander.AddComponent<PaintOnContact>();
         WorkshopToolArt.SanderBody.Spawn("Body", sander.transform);
         var head = new GameObject("Head", sander.transform);
@@ -309,7 +309,7 @@ public static class SimulationScenes
         spray.AddComponent<MeshFilter>(f => f.sharedMesh = WorkshopToolArt.Mist);
         spray.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(new Color(1, 1, 1, 0.35f), ShadingMode.Unlit) { name = "mist", blend = BlendMode.Transparent, doubleSided = true });
         spray.AddComponent<PaintSpray>(s => { s.rate = 520f; s.speed = 12f; s.spread = 7f; s.range = 6f; s.layerMask = 1 << PaintLayer; });
-        spray.AddComponent<PaintSphere>(p => { p.radius = 0.17f; p.softness = 0.5f; p.layerMask = 1 << PaintLayer; });
+        spray.AddComponent<PaintSphere>(p => { p.radius = 0.24f; p.softness = 0.5f; p.layerMask = 1 << PaintLayer; });
         spray.SetActive(false);
         gun.SetActive(false);
 
