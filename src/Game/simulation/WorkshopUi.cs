@@ -172,7 +172,7 @@ public static class WorkshopUi
     {
         var pp = panel.AddComponent<PaintingPanel>();
         var chooser = Picture("ChangeColorPanel", panel.transform, Of(UiArt.Panel), Bottom, new Vector2(0, 125 - pp.moveColorPanelY), new Vector2(1020, 230), Cream, raycast: true);
-        Label("Pick", chooser.transform, "PICK A COLOUR", 40, Top, new Vector2(0, 10), new Vector2(600, 60), Navy, outline: false);
+        Label("Pick", chooser.transform, "PICK A COLOUR", 40, Top, new Vector2(0, -24), new Vector2(600, 60), Navy, outline: false);
         int n = job.Colors.Length;
         for (int i = 0; i < n; i++)
         {
@@ -242,7 +242,7 @@ public static class WorkshopUi
     private static RectTransform Chooser(Transform panel, string name, float slide, string title, out RectTransform group)
     {
         var chooser = Picture(name, panel, Of(UiArt.Panel), Bottom, new Vector2(0, 150 - slide), new Vector2(1020, 300), Cream, raycast: true).rectTransform;
-        Label("Title", chooser, title, 40, Top, new Vector2(0, 10), new Vector2(700, 60), Navy, outline: false);
+        Label("Title", chooser, title, 40, Top, new Vector2(0, -24), new Vector2(700, 60), Navy, outline: false);
         group = Group("Group", chooser, Centre, new Vector2(0, -20), new Vector2(980, 200));
         group.gameObject.AddComponent<HorizontalLayoutGroup>(h => { h.spacing = 24f; h.childAlignment = TextAnchor.MiddleCenter; h.childForceExpandWidth = false; h.childForceExpandHeight = false; });
         return chooser;
