@@ -163,8 +163,8 @@ public static class WorkshopUi
         bar = group.gameObject.AddComponent<CoverageBar>(b => { b.fill = fill; b.text = text; });
         doneBtt = Done(panel.transform, done);
         var d = (RectTransform)doneBtt.transform;
-        d.anchoredPosition = new Vector2(350, 440);
-        d.sizeDelta = new Vector2(320, 140);
+        d.anchoredPosition = new Vector2(375, 440);
+        d.sizeDelta = new Vector2(280, 136);
         return panel;
     }
 
