@@ -270,12 +270,10 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         _triggers.Clear(); _movers.Clear();
-        foreach (var c in _colliders)
-        {
-            if (c == null) continue;
-            if (c.isTrigger) _triggers.Add(c);
-            if (c.attachedRigidbody != null) _movers.Add(c);
-        }
+        foreach (var c in _colliders) if (c != null && c.isTrigger) _triggers.Add(c);
+        // Finding a collider's rigidbody walks its parents: skip it on the many steps with nothing to trigger.
+        if (_triggers.Count == 0 && _overlaps.Count == 0) return;
+        foreach (var c in _colliders) if (c != null && c.attachedRigidbody != null) _movers.Add(c);
         _next.Clear();
         foreach (var t in _triggers)
         {

@@ -5,6 +5,8 @@ using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Screens;
 
+using GarageIdle.Game.Presentation.Ui;
+
 namespace GarageIdle.Game.Presentation;
 
 /// <summary>
@@ -59,11 +61,11 @@ public static class GarageSceneAuthor
         {
             tagOfObject = PoolObjectManager.Customer, mainObjectPreb = { GarageTemplates.Customer(CustomerSpeed) }, parent = poolParent, count = 60, isExtend = true,
         });
-        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.Coin, mainObjectPreb = { UIArt.CoinText }, parent = uiParent, count = 10, isExtend = true });
-        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.Exp, mainObjectPreb = { UIArt.ExpFly }, parent = uiParent, count = 10, isExtend = true });
-        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.IconCustomer, mainObjectPreb = { UIArt.CustomerFly }, parent = uiParent, count = 8, isExtend = true });
-        poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.TapFx, mainEffectPreb = UIArt.Burst(PoolObjectManager.TapFx, "#FFFFFF", 150), parent = uiParent, count = 4, isExtend = true });
-        poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.UpgradeFx, mainEffectPreb = UIArt.Burst(PoolObjectManager.UpgradeFx, "#FFE04A", 220), parent = uiParent, count = 3, isExtend = true });
+        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.Coin, mainObjectPreb = { UiArt.CoinText }, parent = uiParent, count = 10, isExtend = true });
+        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.Exp, mainObjectPreb = { UiArt.ExpFly }, parent = uiParent, count = 10, isExtend = true });
+        poolManager.listPoolItem.Add(new PoolObjectItem { tagOfObject = PoolObjectManager.IconCustomer, mainObjectPreb = { UiArt.CustomerFly }, parent = uiParent, count = 8, isExtend = true });
+        poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.TapFx, mainEffectPreb = UiArt.Burst(PoolObjectManager.TapFx, "#FFFFFF", 150), parent = uiParent, count = 4, isExtend = true });
+        poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.UpgradeFx, mainEffectPreb = UiArt.Burst(PoolObjectManager.UpgradeFx, "#FFE04A", 220), parent = uiParent, count = 3, isExtend = true });
         poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.CoinFx, mainEffectPreb = GarageTemplates.CoinFx, parent = poolParent, count = 8, isExtend = true });
         poolManager.listEffectItem.Add(new PoolEffectItem { tagOfEffect = PoolObjectManager.CarSlotFx, mainEffectPreb = GarageTemplates.CarSlotFx, parent = poolParent, count = 2, isExtend = true });
 

@@ -285,7 +285,7 @@ public static class SimulationScenes
         sander.AddComponent<PaintOnContact>();
         WorkshopToolArt.SanderBody.Spawn("Body", sander.transform);
         var head = new GameObject("Head", sander.transform);
-        WorkshopToolArt.SanderPad.Spawn("Pad", head.transform).AddComponent<AutoRound>(a => a.speed = 900f);
+        WorkshopToolArt.SanderPad.Spawn("Pad", head.transform).AddComponent<AutoRound>(a => { a.speed = 900f; a.isRound = false; });
         WorkshopToolArt.SanderRing.Spawn("Ring", head.transform);
         var dust = new GameObject("Dust", head.transform);
         dust.AddComponent<ParticleSystem>(p =>

@@ -2,6 +2,8 @@ using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 
+using GarageIdle.Game.Presentation.Ui;
+
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>Tuning of the car-fixing tools. The defaults are the record's own; a scene's asset may replace them.</summary>
@@ -28,19 +30,6 @@ public sealed class ControlDatas
 public sealed class ControlDatasSO
 {
     public ControlDatas[] controlDatas = { new() };
-}
-
-/// <summary>Turns its object every frame while <see cref="isRound"/>: the sanding machine's spinning pad.</summary>
-public sealed class AutoRound : Component
-{
-    public bool isRound;
-    public Vector3 velocity = new(0, -1, 0);
-    public float speed = 720f;
-
-    protected override void Update()
-    {
-        if (isRound) transform.Rotate(velocity * (speed * Time.deltaTime));
-    }
 }
 
 /// <summary>

@@ -80,7 +80,7 @@ public static class WorkshopUi
         var (faceO, eyesO, mouthO) = Portrait(outroCard.transform, new Vector2(0, 310));
         Label("Say", outroCard.transform, "Wow, it looks brand new!\nThank you so much!", 50, Centre, new Vector2(0, 50), new Vector2(860, 160), Navy, outline: false);
         var emoji = Picture("Emoji", outroCard.transform, WorkshopIcons.Emoji(EmojiKind.Love), Centre, new Vector2(230, 400), new Vector2(190)).gameObject;
-        emoji.AddComponent<PopEffect>();
+        emoji.AddComponent<CheerPopEffect>();
         emoji.SetActive(false);
         outro.SetActive(false);
 
@@ -92,14 +92,14 @@ public static class WorkshopUi
             var pop = Group(word, particles.transform, Centre, Vector2.Zero, new Vector2(700, 200));
             var rays = Picture("Rays", pop, Of(UiArt.Rays), Centre, Vector2.Zero, new Vector2(420), Color.Hex(hex).WithAlpha(0.8f));
             var text = Label("Word", pop, word, 110, Centre, Vector2.Zero, new Vector2(700, 200), Color.Hex(hex));
-            pop.gameObject.AddComponent<PopEffect>(e => { e.graphics = new Graphic[] { rays, text }; e.confetti = confetti; });
+            pop.gameObject.AddComponent<CheerPopEffect>(e => { e.graphics = new Graphic[] { rays, text }; e.confetti = confetti; });
             pop.gameObject.SetActive(false);
         }
         var emojis = Group("EmojiPop", root, Centre, new Vector2(300, 250), new Vector2(10, 10)).gameObject;
         foreach (var kind in new[] { EmojiKind.Love, EmojiKind.Wow })
         {
             var e = Picture(kind.ToString(), emojis.transform, WorkshopIcons.Emoji(kind), Centre, Vector2.Zero, new Vector2(220));
-            e.gameObject.AddComponent<PopEffect>(p => p.graphics = new Graphic[] { e });
+            e.gameObject.AddComponent<CheerPopEffect>(p => p.graphics = new Graphic[] { e });
             e.gameObject.SetActive(false);
         }
         BuildHints(root);

@@ -2,6 +2,8 @@ using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 
+using GarageIdle.Game.Presentation.Ui;
+
 namespace GarageIdle.Game.Presentation.Simulation;
 
 public enum EmojiKind { Love, Wow, Happy }
@@ -9,22 +11,12 @@ public enum EmojiKind { Love, Wow, Happy }
 /// <summary>Pictures of the car-fixing interface drawn in code: module icons, emoji, the hint hand, the joystick, swatches, wheel and spoiler pictures.</summary>
 public static class WorkshopIcons
 {
+    // Sprites for textures drawn elsewhere (decal stamps, owner portraits).
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
 
-    private static Sprite Get(string key, int size, Action<PixelCanvas> draw, int w = 0)
-    {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            var c = new PixelCanvas(w > 0 ? w : size, size).Clear(Color.clear);
-            c.Scale = size / 128f;
-            draw(c);
-            s = Sprite.Create(c.Done());
-            s.name = key;
-            Cache[key] = s;
-            return s;
-        }
-    }
+    // Drawn through the interface's shared picture cache, under their own prefix.
+    private static Sprite Get(string key, int size, Action<PixelCanvas> draw, int w = 0) =>
+        UiArt.Drawn("workshop/" + key, w > 0 ? w : size, size, size / 128f, draw);
 
     public static Sprite FromTexture(Texture2D t, string name)
     {

@@ -104,7 +104,7 @@ public static class WorkshopUiKit
 }
 
 /// <summary>A cheering pop-up: each time it is shown it springs up, floats and fades, then stays shown but clear.</summary>
-public sealed class PopEffect : Component
+public sealed class CheerPopEffect : Component
 {
     public Graphic[] graphics = Array.Empty<Graphic>();
     /// <summary>Confetti thrown over the car as the pop-up shows.</summary>

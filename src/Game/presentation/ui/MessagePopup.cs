@@ -87,7 +87,7 @@ public sealed class BubbleMessage : Component
     }
 }
 
-/// <summary>Spins its object steadily while <see cref="isRound"/> is set (degrees per second = velocity × speed).</summary>
+/// <summary>Spins its object about its own axes while <see cref="isRound"/> is set (degrees per second = velocity × speed): reward rays, the sander pad.</summary>
 public sealed class AutoRound : Component
 {
     public bool isRound = true;
@@ -97,8 +97,7 @@ public sealed class AutoRound : Component
     protected override void Update()
     {
         if (!isRound) return;
-        var e = transform.localEulerAngles + velocity * speed * Time.deltaTime;
-        transform.localEulerAngles = e;
+        transform.Rotate(velocity * (speed * Time.deltaTime));
     }
 }
 

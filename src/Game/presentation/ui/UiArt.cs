@@ -55,6 +55,10 @@ public static partial class UiArt
         }
     }
 
+    /// <summary>A picture drawn once on the 128 grid, scaled by <paramref name="scale"/>, shared by name, as a sprite.</summary>
+    internal static Sprite Drawn(string name, int w, int h, float scale, Action<PixelCanvas> draw) =>
+        Get(name, w, h, Vector4.Zero, c => { c.Scale = scale; draw(c); }).Sprite;
+
     /// <summary>An icon drawn on the 128 grid into a texture of <paramref name="size"/> pixels.</summary>
     private static UiPicture Icon(string name, Action<PixelCanvas> draw, int size = 128) =>
         Get(name, size, size, Vector4.Zero, c => { c.Scale = size / 128f; draw(c); });

@@ -3,47 +3,30 @@ using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
 
-namespace GarageIdle.Game.Presentation;
+namespace GarageIdle.Game.Presentation.Ui;
 
-/// <summary>Interface pictures drawn in code, and the pooled interface pieces of the garage: flying icons and bursts.</summary>
-public static class UIArt
+/// <summary>The pooled interface pieces of the garage (flying icons and ring bursts) and their pictures.</summary>
+public static partial class UiArt
 {
-    private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
-
-    private static Sprite Cached(string key, int size, Action<PixelCanvas> draw)
-    {
-        lock (Sprites)
-        {
-            if (Sprites.TryGetValue(key, out var s)) return s;
-            var canvas = new PixelCanvas(size, size);
-            canvas.Clear(Color.clear);
-            draw(canvas);
-            var tex = canvas.Done();
-            tex.name = key;
-            s = Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
-            s.name = key;
-            Sprites[key] = s;
-            return s;
-        }
-    }
+    private static Sprite GetSprite(string name, int w, int h, Vector4 border, Action<PixelCanvas> draw) => Get(name, w, h, border, draw).Sprite;
 
     /// <summary>A star in a blue disc: one point of experience.</summary>
-    public static Sprite ExpIcon => Cached("exp", 96, c =>
+    public static Sprite ExpIcon => GetSprite("exp", 96, 96, Vector4.Zero, c =>
     {
         c.FillCircle(new Vector2(48, 48), 44, Color.Hex("#1E4FA8"));
         c.FillCircle(new Vector2(48, 48), 39, Color.Hex("#3D8BFF"));
-        c.FillPolygon(Star(new Vector2(48, 50), 28, 12), Color.Hex("#FFE45C"));
+        c.FillPolygon(StarPoints(new Vector2(48, 50), 28, 12), Color.Hex("#FFE45C"));
     });
 
     /// <summary>A small green arrow badge: the experience buff is running.</summary>
-    public static Sprite BuffBadge => Cached("expbuff", 48, c =>
+    public static Sprite BuffBadge => GetSprite("expbuff", 48, 48, Vector4.Zero, c =>
     {
         c.FillCircle(new Vector2(24, 24), 22, Color.Hex("#1C7C3A"));
         c.FillPolygon([new Vector2(24, 8), new Vector2(38, 26), new Vector2(29, 26), new Vector2(29, 39), new Vector2(19, 39), new Vector2(19, 26), new Vector2(10, 26)], Color.white);
     });
 
     /// <summary>A customer's head and shoulders in a white disc.</summary>
-    public static Sprite CustomerIcon => Cached("customer", 96, c =>
+    public static Sprite CustomerIcon => GetSprite("customer", 96, 96, Vector4.Zero, c =>
     {
         c.FillCircle(new Vector2(48, 48), 44, Color.Hex("#23252B"));
         c.FillCircle(new Vector2(48, 48), 40, Color.white);
@@ -52,7 +35,7 @@ public static class UIArt
     });
 
     /// <summary>A bright ring: the burst where the player taps.</summary>
-    public static Sprite Ring => Cached("ring", 128, c =>
+    public static Sprite Ring => GetSprite("ring", 128, 128, Vector4.Zero, c =>
     {
         c.StrokeCircle(new Vector2(64, 64), 52, 10, Color.white);
         for (int i = 0; i < 8; i++)
@@ -62,18 +45,6 @@ public static class UIArt
             c.Line(new Vector2(64, 64) + d * 30, new Vector2(64, 64) + d * 42, 6, Color.white);
         }
     });
-
-    private static Vector2[] Star(Vector2 centre, float outer, float inner)
-    {
-        var pts = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner;
-            float a = -MathF.PI / 2 + i * MathF.PI / 5;
-            pts[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return pts;
-    }
 
     /// <summary>The money text of a finished lap (pool "coin").</summary>
     public static readonly Template CoinText = new("CoinText", go =>
@@ -119,12 +90,12 @@ public static class UIArt
         go.tag = tag;
         ((RectTransform)go.transform).sizeDelta = new Vector2(size, size);
         var img = go.AddComponent<Image>(i => { i.sprite = Ring; i.color = Color.Hex(hex); i.raycastTarget = false; });
-        go.AddComponent<UIBurst>(b => b.image = img);
+        go.AddComponent<RingBurst>(b => b.image = img);
     });
 }
 
 /// <summary>Each time it is shown, the burst grows and fades out.</summary>
-public sealed class UIBurst : Component
+public sealed class RingBurst : Component
 {
     public Image? image;
     public float seconds = 0.45f;
