@@ -112,25 +112,24 @@ public class BackendPartsTests
     }
 
     [Theory]
-    [InlineData("Regular")]
-    [InlineData("SemiBold")]
-    [InlineData("Bold")]
-    public void Inter_faces_come_out_of_the_font_package(string face)
+    [InlineData("Regular", 400, 400)]
+    [InlineData("Bold", 700, 800)]
+    public void Each_face_is_embedded_with_its_own_weight(string face, int minWeight, int maxWeight)
     {
-        var ttf = FontSource.LoadInter(face);
+        var ttf = FontSource.Load(face);
         Assert.NotNull(ttf);
-        Assert.True(FontSource.IsFont(ttf!, 0));
-        Assert.True(ttf!.Length > 100_000);
+        var m = FontMetricsInfo.Read(ttf!);
+        Assert.NotNull(m);
+        // The weight class the font declares: a regular face that is really a bold one fails here.
+        Assert.InRange(m!.Value.Weight, minWeight, maxWeight);
+        Assert.True(m.Value.Ascender > 0 && m.Value.Descender < 0 && m.Value.UnitsPerEm > 0);
     }
 
     [Fact]
-    public void Font_scan_finds_a_font_in_a_bundle_without_a_readable_index()
+    public void Regular_and_bold_faces_are_different_fonts()
     {
-        var ttf = FontSource.LoadInter()!;
-        var bundle = new byte[ttf.Length + 300];
-        new Random(1).NextBytes(bundle);
-        bundle[0] = 0xFF; bundle[1] = 0xFF; bundle[2] = 0xFF; bundle[3] = 0x7F; // index length past the end
-        ttf.CopyTo(bundle, 200);
-        Assert.Equal(ttf, FontSource.FindFont(bundle, "Inter-Regular.ttf"));
+        Assert.Equal(new[] { "Regular", "Bold" }, FontSource.Faces);
+        Assert.NotEqual(FontSource.Load("Regular"), FontSource.Load("Bold"));
+        Assert.Null(FontSource.Load("NoSuchFace"));
     }
 }

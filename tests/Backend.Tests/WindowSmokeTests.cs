@@ -103,6 +103,8 @@ public class WindowSmokeTests : IDisposable
             "--window", "540x960", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(exit == 0, $"Exit code {exit}. Output:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot written. Output:\n{output}");
+        // Every glyph of both faces fits raylib's atlas cells: a font that does not prints a warning per glyph.
+        Assert.DoesNotContain("WARNING: FONT", output);
 
         var png = PngImage.Load(shot);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -120,7 +122,10 @@ public class WindowSmokeTests : IDisposable
         // The button: blue where the interface layer put it, with its white label giving contrast inside.
         var button = ui["Upgrade button"];
         AssertDominant(png, new Vector2(button.x + 12, button.center.Y), 2, "button");
-        Assert.True(png.LumaDeviation((int)button.x, (int)button.y, (int)button.width, (int)button.height) > 30, "The button's label is missing.");
+        // Its middle band, clear of the rounded corners (which show the scene behind): plain blue has no deviation.
+        double labelContrast = png.LumaDeviation((int)(button.x + button.width * 0.15f), (int)(button.y + button.height * 0.25f),
+            (int)(button.width * 0.7f), (int)(button.height * 0.5f));
+        Assert.True(labelContrast > 20, $"The button's label is missing (luma deviation {labelContrast:0.0} in its middle band).");
         // The dark top bar with light money text on it.
         var bar = ui["Top bar"];
         Assert.True(png.Luma((int)bar.center.X, (int)bar.y + 6) < 80, "The top bar panel is not drawn.");

@@ -89,7 +89,7 @@ internal sealed unsafe class FontFace : IDisposable
 }
 
 /// <summary>
-/// The game's font: Inter (regular and bold) rendered once into signed-distance atlases at a large base size and
+/// The game's font (regular and bold faces) rendered once into signed-distance atlases at a large base size and
 /// drawn through a distance shader, so text stays sharp at every size. Falls back to mipmapped bitmaps, then to
 /// raylib's built-in font, when the packaged font cannot be read. Also gives the interface layer its real metrics.
 /// </summary>
@@ -130,18 +130,18 @@ internal sealed unsafe class TextRenderer : IFontMetrics, IDisposable
 
     private FontFace LoadFace(string name)
     {
-        var ttf = FontSource.LoadInter(name);
+        var ttf = FontSource.Load(name);
         var cps = Codepoints();
         if (ttf != null)
         {
             if (_hasShader && FontFace.LoadSdf(ttf, BaseSize, cps) is { } sdf) return sdf;
             if (FontFace.LoadBitmap(ttf, BaseSize, cps) is { } bitmap)
             {
-                Engine.Log.Warning($"Distance-field text is unavailable; Inter {name} is drawn from a mipmapped bitmap.");
+                Engine.Log.Warning($"Distance-field text is unavailable; the {name} face is drawn from a mipmapped bitmap.");
                 return bitmap;
             }
         }
-        Engine.Log.Warning($"The Inter {name} font could not be loaded; using raylib's built-in font.");
+        Engine.Log.Warning($"The {name} font face could not be loaded; using raylib's built-in font.");
         return FontFace.Default();
     }
 
