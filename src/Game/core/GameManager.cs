@@ -195,6 +195,7 @@ public sealed class GameManager : Component
                 SendEventFirebase.SendEvent_tutorial_step9();
                 PlayerPrefsSave.FirstTapToSpeedup = true;
             }
+            GarageIdle.Game.Screens.TutorialManager.Instance?.HideTapHint();
             PlayerPrefsSave.numStepTutorial = 2;
         }
     }

@@ -202,6 +202,8 @@ public sealed class RacingManager : Component
     {
         if (isStartRace) return;
         isStartRace = true;
+        // A new player's first race brings up the tap-to-speed-up hint (until it has, every race asks again).
+        if (PlayerPrefsSave.numStepTutorial == 0) GarageIdle.Game.Screens.TutorialManager.Instance?.LoadTutorialTapToSpeedUp();
         GetListParkingReadyID();
         parkingIDCount = 0;
         listCarsParking.Clear();

@@ -95,7 +95,7 @@ public static class GarageSceneAuthor
         queueGo.AddComponent<CustomerManager>(c => { c.listWaitingPoint = waiting; c.posCustomerStart = start; c.listReturnPoint = back; });
 
         // 4. The HUD with its widgets, the three station screens and the popups (and the sound object).
-        GameHud.Build(mapDatas, GameContent.WorldMap());
+        var hud = GameHud.Build(mapDatas, GameContent.WorldMap());
 
         // 5. The track: cars, parking slots, traffic lights and the car-count sign.
         var trackGo = new GameObject("Track");
@@ -124,6 +124,9 @@ public static class GarageSceneAuthor
         // Scenery that members do not see: the roadside advert for the membership.
         var advert = PropArt.Billboard(theme).Spawn("VipBillboard", mapParent, new Vector3(16.2f, 0, 30.5f), new Vector3(0, -25f, 0));
         new GameObject("Environment").AddComponent<EnvironmentContronler>(e => e.ModelsVipHiden = new[] { advert });
+
+        // 7. The tutorial starts last: it rearranges the upgrade buttons the HUD has laid out.
+        TutorialHints.Build(hud);
     }
 
     /// <summary>The garage needs the tables; a run that opens it directly fills them from the built-in texts.</summary>

@@ -324,7 +324,8 @@ public sealed partial class GameUIManager
         if (buttonShop != null)
         {
             buttonShop.gameObject.SetActive(true);
-            buttonShop.transform.MoveLocalBy(new Vector3(-250f, 0f, 0f), 1f).SetEase(Ease.Linear);
+            buttonShop.transform.MoveLocalBy(new Vector3(-250f, 0f, 0f), 1f).SetEase(Ease.Linear)
+                .OnComplete(static () => TutorialManager.Instance?.ShowShopHint());
         }
         SetClickable(buttonAddCoin, true);
         SetClickable(buttonAddDiamond, true);

@@ -83,6 +83,16 @@ public sealed partial class GameUIManager
     {
         UpdateLevel();
         SoundManager.Instance?.PlaySoundClick();
+        if (TutorialManager.Instance is { IsLevelUpHintShowing: true } tutorial)
+        {
+            tutorial.HideLevelUpHint();
+            PlayerPrefsSave.numStepTutorial = 3;
+            if (!PlayerPrefsSave.FirstTapLevelUp)
+            {
+                SendEventFirebase.SendEvent_tutorial_step10();
+                PlayerPrefsSave.FirstTapLevelUp = true;
+            }
+        }
         int level = PlayerPrefsSave.Level;
         SendEventFirebase.SendEvent_level_up(Map, level, lvSpeed, lvPrice, lvSlot);
         float reward = GetRewardLevelUp() * (RewardBuff + 100f) / 100f;
@@ -120,6 +130,7 @@ public sealed partial class GameUIManager
     {
         float amount = (_offer ?? GetRewardLevelUp() * (RewardBuff + 100f) / 100f) * multiplier;
         _offer = null;
+        TutorialManager.Instance?.HideLevelUpHint();
         isLevelUpFull = false;
         isLevelUpReady = false;
         PlayerPrefsSave.EXP = 0f;

@@ -150,7 +150,10 @@ public sealed partial class GameUIManager : Component
         if (levelData.Count == 0 || level >= levelData.Count) { ExperienceFill = 1f; OnExperienceChanged(); return; }
         var row = CurrentLevelRow();
         float exp = PlayerPrefsSave.EXP;
+        bool wasFull = isLevelUpReady;
         if (exp >= row.expRequired) isLevelUpReady = true;
+        // The first time the bar fills at level 1, a hint points at the level-up button.
+        if (isLevelUpReady && !wasFull && level <= 1) TutorialManager.Instance?.ShowLevelUpHint();
         ExperienceFill = row.expRequired <= 0 ? 1f : Math.Min(1f, exp / row.expRequired);
         OnExperienceChanged();
     }

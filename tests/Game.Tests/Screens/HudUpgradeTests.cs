@@ -31,6 +31,8 @@ public class HudUpgradeTests
         using var w = new HudWorld(() =>
         {
             PlayerPrefsSave.Coin = 100000f;
+            // Past the first car, so the Speed and Price cards are on the bar.
+            if (type != EnumGame.TypeUpgrade.Slot) GarageWorld.SetSlotLevel(1);
             for (int i = 0; i < start; i++) PlayerPrefsSave.UpgradeLevel(0, type);
         });
         float before = PlayerPrefsSave.Coin;
@@ -52,7 +54,7 @@ public class HudUpgradeTests
     [Fact]
     public void The_upgrade_burst_plays_on_the_middle_of_the_clicked_card()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 1000f);
+        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 1000f; GarageWorld.SetSlotLevel(1); });
         foreach (var card in new[] { w.Hud.speedBtn!, w.Hud.slotBtn! })
         {
             w.Click(card);
@@ -66,7 +68,7 @@ public class HudUpgradeTests
     [Fact]
     public void Buying_at_exactly_the_cost_leaves_nothing_and_every_card_unclickable()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 36f);
+        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 36f; GarageWorld.SetSlotLevel(1); });
         Assert.Equal(36.0, Cost(EnumGame.TypeUpgrade.Speed, 0));
         Assert.True(w.Hud.speedBtn!.interactable);
         w.Click(w.Hud.speedBtn);
