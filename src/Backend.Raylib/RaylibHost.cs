@@ -56,6 +56,11 @@ public sealed class RaylibHost : IDisposable
     public bool Open()
     {
         if (_open) return true;
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisample = _options.Multisample && !LikelySoftwareGl();
         if (!InitWindow(multisample))

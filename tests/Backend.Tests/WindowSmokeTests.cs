@@ -37,7 +37,10 @@ public static class WindowRun
         Assert.True(File.Exists(exe), $"The check executable was not built next to the tests: {exe}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", dotnet, exe }) psi.ArgumentList.Add(a);
+        // -a alone starts every search at :99, so parallel runs on one machine race for it and one may draw on a
+        // server that another run is closing; a random starting number keeps them apart.
+        var first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1400x24", dotnet, exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
