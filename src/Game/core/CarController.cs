@@ -100,13 +100,12 @@ public sealed class CarController : Component
     {
         listTweener.Remove(_lap);
         GarageStats.For(Runtime.Current).lapsFinished++;
-        var gm = GameManager.Instance;
-        var ui = GameUIManager.Instance;
-        float stationIncome = (float)ui.popupManageStations[station].GetTotalIncomePerSec();
-        float money = LapMoney(income, stationIncome, gm.incomeMultiple, gm.coinBooster, gm.coinItemBoost);
+        // The lap's pay goes to the progress model, which stores it and tells the HUD (see Progress).
+        var progress = Progress.Current;
+        float money = progress.LapPay(income, station);
         InitMoneyEffect(money);
-        ui.GainEXP(LapExperience(gm.expBooster, gm.expBuff));
-        ui.AddMoney(money);
+        GameUIManager.Instance.GainEXP(Progress.LapExperience());
+        progress.AddMoney(money);
 
         int slot = GetParkingReadyID();
         _toSlot[0] = transform.position;
@@ -115,13 +114,6 @@ public sealed class CarController : Component
         parkingID = slot;
         RacingManager.Instance.listParkingStatus[slot] = true;
     }
-
-    /// <summary>Money of one lap, in single precision in this order: (car income + station income) × price × boosters.</summary>
-    public static float LapMoney(float carIncome, float stationIncome, float incomeMultiple, float coinBooster, float coinItemBoost) =>
-        (carIncome + stationIncome) * incomeMultiple * coinBooster * coinItemBoost;
-
-    /// <summary>Experience of one lap: one unit, times the experience booster and the EXP buff.</summary>
-    public static float LapExperience(float expBooster, float expBuff) => expBooster * (expBuff / 100f + 1f);
 
     private void Parked_()
     {

@@ -7,8 +7,11 @@ using GarageIdle.Game.Shop;
 namespace GarageIdle.Game.Core;
 
 /// <summary>
-/// Every saved key of the game, one accessor per key or key family. Nothing is cached: each read asks the
-/// preference store and each write is stored at once. Composite keys are the prefix and its parts back to back.
+/// Every saved key of the game, one accessor per key or key family; each write is stored at once. Composite keys
+/// are the prefix and its parts back to back. The player's progress (current map, money, diamonds, level,
+/// experience, main-upgrade levels, station rows and ranks) belongs to <see cref="Progress"/>: its accessors here
+/// only forward to it, so every change of progress raises its event. The other keys are read from the store each
+/// time.
 /// </summary>
 public static class PlayerPrefsSave
 {
@@ -48,6 +51,13 @@ public static class PlayerPrefsSave
         return Keys.GetOrAdd(k, key);
     }
 
+    /// <summary>The key of a prefix and one, two or three integer parts ("Coin" + 1 → "Coin1"), made once and kept.</summary>
+    public static string KeyOf(string prefix, int a) => Cached((prefix, 1, a, 0, 0));
+    public static string KeyOf(string prefix, int a, int b) => Cached((prefix, 2, a, b, 0));
+    public static string KeyOf(string prefix, int a, int b, int c) => Cached((prefix, 3, a, b, c));
+    /// <summary>The key of a main-upgrade level: "level" + map + the type's name ("level0Speed").</summary>
+    public static string UpgradeKeyOf(int map, EnumGame.TypeUpgrade type) => Cached(("level", 0, map, (int)type, 0));
+
     private static string Key(string prefix, int a) => Cached((prefix, 1, a, 0, 0));
     private static string Key(string prefix, int a, int b) => Cached((prefix, 2, a, b, 0));
     private static string Key(string prefix, int a, int b, int c) => Cached((prefix, 3, a, b, c));
@@ -60,46 +70,32 @@ public static class PlayerPrefsSave
 
     // ---- player progress ----
 
-    public static int currentMap { get => S.GetInt("currentMap"); set => S.SetInt("currentMap", value); }
-    public static int Level { get => S.GetInt("Level"); set => S.SetInt("Level", value); }
-    public static float EXP { get => S.GetFloat("EXP"); set => S.SetFloat("EXP", value); }
+    private static Progress P => Progress.Current;
+
+    public static int currentMap { get => P.CurrentMap; set => P.CurrentMap = value; }
+    public static int Level { get => P.Level; set => P.SetLevel(value); }
+    public static float EXP { get => P.Experience; set => P.SetExperience(value); }
 
     /// <summary>Money of the current map; a map never played starts with map × 1000.</summary>
-    public static float Coin
-    {
-        get { int map = currentMap; return S.GetFloat(Key("Coin", map), map * 1000f); }
-        set => S.SetFloat(Key("Coin", currentMap), value);
-    }
+    public static float Coin { get => P.Money; set => P.SetMoney(P.CurrentMap, value); }
 
-    public static int DiamondGame { get => S.GetInt("DiamodGame"); set => S.SetInt("DiamodGame", value); }
+    public static int DiamondGame { get => P.Diamonds; set => P.SetDiamonds(value); }
 
-    public static int GetLevelUpgrade(int currentMap, EnumGame.TypeUpgrade nameType) =>
-        S.GetInt(Cached(("level", 0, currentMap, (int)nameType, 0)));
+    public static int GetLevelUpgrade(int currentMap, EnumGame.TypeUpgrade nameType) => P.UpgradeLevel(currentMap, nameType);
 
-    public static void UpgradeLevel(int currentMap, EnumGame.TypeUpgrade nameType)
-    {
-        string key = string.Concat("level", Part(currentMap), nameType.ToString());
-        S.SetInt(key, S.GetInt(key) + 1);
-    }
+    public static void UpgradeLevel(int currentMap, EnumGame.TypeUpgrade nameType) => P.RaiseUpgrade(currentMap, nameType);
 
     // ---- stations and buffs ----
 
-    public static int GetUpgradeableStationLevel(int currentMap, int id, int stationIndex) => S.GetInt(Key("LevelStation", currentMap, id, stationIndex));
+    public static int GetUpgradeableStationLevel(int currentMap, int id, int stationIndex) => P.StationRowLevel(currentMap, id, stationIndex);
 
-    public static void UpLevelStation(int currentMap, int id, int stationIndex)
-    {
-        string key = Key("LevelStation", currentMap, id, stationIndex);
-        S.SetInt(key, S.GetInt(key) + 1);
-    }
+    public static void UpLevelStation(int currentMap, int id, int stationIndex) => P.RaiseStationRow(currentMap, id, stationIndex);
 
     /// <summary>Run when a station reset is completed, after its rank was raised: its four upgrades start again at 0.</summary>
-    public static void WipeStationDataAfterReset(int currentMap, int stationIndex)
-    {
-        for (int element = 0; element < 4; element++) S.SetInt(Key("LevelStation", currentMap, element, stationIndex), 0);
-    }
+    public static void WipeStationDataAfterReset(int currentMap, int stationIndex) => P.WipeStationRows(currentMap, stationIndex);
 
-    public static int GetStationLevel(int currentMap, int stationIndex) => S.GetInt(Key("StationLevel", currentMap, stationIndex));
-    public static void SetStationLevel(int currentMap, int stationIndex, int value) => S.SetInt(Key("StationLevel", currentMap, stationIndex), value);
+    public static int GetStationLevel(int currentMap, int stationIndex) => P.StationRank(currentMap, stationIndex);
+    public static void SetStationLevel(int currentMap, int stationIndex, int value) => P.SetStationRank(currentMap, stationIndex, value);
 
     /// <summary>Station 0 of a map is always open.</summary>
     public static void GetAllStationUnlockStatus(int currentMap) => S.SetInt(Key("stationIsUnlock", currentMap, 0), 1);

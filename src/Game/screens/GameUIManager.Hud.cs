@@ -134,14 +134,16 @@ public sealed partial class GameUIManager
         RefreshUpgradeUI();
     }
 
+    partial void OnDiamondsChanged(int diamonds) => LabelText.Diamonds(txtMoney, diamonds);
+
     /// <summary>Redraws the level, money, diamond and income labels and shows the add buttons where they belong.</summary>
     public void RefreshUI()
     {
         int level = PlayerPrefsSave.Level;
         if (txtLevel != null && MapData != null && level >= MapData.MaxLevelGame) txtLevel.text = "Max";
         else LabelText.Number(txtLevel, level);
-        LabelText.Money(txtCoin, PlayerPrefsSave.Coin);
-        LabelText.Diamonds(txtMoney, PlayerPrefsSave.DiamondGame);
+        LabelText.Money(txtCoin, Model.Money);
+        LabelText.Diamonds(txtMoney, Model.Diamonds);
         LabelText.Money(txtIncomePerSec, GetTotalIncomePerSec(), suffix: "/s");
         bool addButtons = Map != 0 || lvSlot > 3;
         buttonAddCoin?.gameObject.SetActive(addButtons);
@@ -172,7 +174,7 @@ public sealed partial class GameUIManager
         LabelText.Money(txtCostPrice, priceCost);
         LabelText.Money(txtCostSlot, slotCost);
 
-        float money = PlayerPrefsSave.Coin;
+        float money = Model.Money;
         int maxSlots = GetMaxTotalSlots();
         bool speedOk = speedCost <= money && lvSpeed < dataUpgradeCount;
         bool priceOk = priceCost <= money && lvPrice < dataUpgradeCount;
@@ -235,7 +237,7 @@ public sealed partial class GameUIManager
         int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, type));
         var row = RowAt(level);
         double cost = row == null ? 0 : speed ? row.speed_cost : row.price_cost;
-        float money = PlayerPrefsSave.Coin;
+        float money = Model.Money;
         if (button != null) button.interactable = cost <= money;
         if (level >= dataUpgradeCount)
         {
@@ -299,7 +301,7 @@ public sealed partial class GameUIManager
         int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot));
         lvSlot = level;
         double cost = RowAt(level)?.slot_cost ?? 0;
-        float money = PlayerPrefsSave.Coin;
+        float money = Model.Money;
         if (slotBtn != null) slotBtn.interactable = cost <= money;
         if (lvSlot < GetMaxTotalSlots())
         {

@@ -133,10 +133,9 @@ public sealed partial class GameUIManager
         TutorialManager.Instance?.HideLevelUpHint();
         isLevelUpFull = false;
         isLevelUpReady = false;
-        PlayerPrefsSave.EXP = 0f;
-        PlayerPrefsSave.Level += 1;
+        // The bar redraws from the level's change.
+        Model.LevelUp();
         if (StationManager.HasInstance) StationManager.Instance.CheckStationUnlock();
-        EXPBarInteraction();
         AddMoney(amount);
         effectCoinParticle?.Play();
         confettiFX?.Play();

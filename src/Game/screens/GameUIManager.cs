@@ -5,9 +5,10 @@ using GarageIdle.Game.Data;
 namespace GarageIdle.Game.Screens;
 
 /// <summary>
-/// The garage's HUD controller. This file holds what the idle loop needs of it: the only place money is added and
-/// spent, experience, income per second, the main-upgrade levels and the configuration load that lays out the
-/// stations. The screens themselves hang their widgets on the same object.
+/// The garage's HUD controller. This file holds what the idle loop needs of it: the doors onto the player's
+/// progress (<see cref="AddMoney"/>, <see cref="SpendMoney"/>, <see cref="GainEXP"/>, <see cref="GetTotalIncomePerSec"/>,
+/// all kept by <see cref="Progress"/>), the main-upgrade levels and the configuration load that lays out the stations.
+/// The HUD listens to the progress model and redraws on each change; the screens hang their widgets on the same object.
 /// </summary>
 public sealed partial class GameUIManager : Component
 {
@@ -28,9 +29,16 @@ public sealed partial class GameUIManager : Component
     public GameObject? btnLevelUp;
     public GameObject? fx_exp_star;
 
+    private Progress? _progress;
+    /// <summary>The progress model the HUD draws and listens to.</summary>
+    private Progress Model => _progress ??= Progress.Current;
+
     protected override void Start()
     {
         Instance = this;
+        Model.MoneyChanged += OnProgressMoney;
+        Model.DiamondsChanged += OnProgressDiamonds;
+        Model.ExperienceChanged += OnProgressExperience;
         int levelBefore = PlayerPrefsSave.Level;
         if (PlayerPrefsSave.Level <= 0) PlayerPrefsSave.Level = 1;
         DelayLoadConfig();
@@ -66,48 +74,32 @@ public sealed partial class GameUIManager : Component
         OnUpgradeLevelsLoaded();
     }
 
-    /// <summary>Money of the current map += <paramref name="money"/>; then every money display is redrawn.</summary>
-    public void AddMoney(float money)
-    {
-        PlayerPrefsSave.Coin += money;
-        OnMoneyAdded(money);
-        MoneyChanged();
-    }
+    /// <summary>Money of the current map += <paramref name="money"/>; every money display redraws from the change.</summary>
+    public void AddMoney(float money) => Model.AddMoney(money);
 
-    /// <summary>Money of the current map −= <paramref name="money"/>. Callers check affordability first.</summary>
-    public void SpendMoney(float money)
-    {
-        PlayerPrefsSave.Coin -= money;
-        MoneyChanged();
-    }
+    /// <summary>Money of the current map −= <paramref name="money"/>; a price above the money held is refused.</summary>
+    public bool SpendMoney(float money) => Model.SpendMoney(money);
 
-    private void MoneyChanged()
+    private void OnProgressMoney(MoneyChange change)
     {
-        foreach (var popup in popupManageStations) popup.RefreshPopupManageStationUI();
+        if (change.Map != Model.CurrentMap) return;
+        if (change.Kind == MoneyChangeKind.Earned) OnMoneyAdded(change.Delta);
         OnMoneyChanged();
     }
 
+    private void OnProgressDiamonds(int diamonds) => OnDiamondsChanged(diamonds);
+
+    private void OnProgressExperience(ExperienceChange change) => EXPBarInteraction();
+
     // Hooks for the HUD's widgets, which live with the screens: redraw labels and upgrade buttons.
     partial void OnMoneyChanged();
+    partial void OnDiamondsChanged(int diamonds);
     partial void OnUpgradeLevelsLoaded();
     partial void OnExperienceChanged();
     partial void OnStationScreenShown(int stationIndex);
 
     /// <summary>Income per second of all cars: price factor × their station's upgrade income per car ÷ lap time.</summary>
-    public float GetTotalIncomePerSec()
-    {
-        if (!RacingManager.HasInstance || !GameManager.HasInstance) return 0f;
-        float total = 0f;
-        float price = GameManager.Instance.incomeMultiple;
-        var cars = RacingManager.Instance.listCars;
-        for (int i = 0; i < cars.Count; i++)
-        {
-            var car = cars[i];
-            if (car.timePerRace <= 0f) continue;
-            total += price * (float)popupManageStations[car.station].GetTotalIncomePerSec() / car.timePerRace;
-        }
-        return total;
-    }
+    public float GetTotalIncomePerSec() => Model.IncomePerSecond();
 
     /// <summary>Highest Slot level allowed now: eight cars per unlocked station, minus one.</summary>
     public int GetMaxTotalSlots()
@@ -117,14 +109,8 @@ public sealed partial class GameUIManager : Component
         return slots - 1;
     }
 
-    /// <summary>Adds experience while the level is inside the table, up to the next row's requirement.</summary>
-    public void GainEXP(float exp)
-    {
-        int level = PlayerPrefsSave.Level;
-        if (level >= levelData.Count) return;
-        if (PlayerPrefsSave.EXP < levelData[level].expRequired) PlayerPrefsSave.EXP += exp;
-        EXPBarInteraction();
-    }
+    /// <summary>Adds experience while the level is inside the table, up to the next row's requirement; the bar redraws from the change.</summary>
+    public void GainEXP(float exp) => Model.GainExperience(exp, levelData);
 
     private DataLevel CurrentLevelRow() => levelData[Math.Clamp(PlayerPrefsSave.Level - 1, 0, levelData.Count - 1)];
 
@@ -149,7 +135,7 @@ public sealed partial class GameUIManager : Component
         }
         if (levelData.Count == 0 || level >= levelData.Count) { ExperienceFill = 1f; OnExperienceChanged(); return; }
         var row = CurrentLevelRow();
-        float exp = PlayerPrefsSave.EXP;
+        float exp = Model.Experience;
         bool wasFull = isLevelUpReady;
         if (exp >= row.expRequired) isLevelUpReady = true;
         // The first time the bar fills at level 1, a hint points at the level-up button.

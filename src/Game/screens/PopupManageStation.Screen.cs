@@ -178,7 +178,7 @@ public sealed partial class ItemManageStation
     public void btnUpgradeClick()
     {
         var sound = SoundManager.Instance;
-        if (coinUpgradeCost > PlayerPrefsSave.Coin)
+        if (coinUpgradeCost > Progress.Current.Money)
         {
             sound?.PlaySoundButton(sound.clip_upgrade_fail);
             return;

@@ -32,9 +32,16 @@ public sealed partial class PopupManageStation : Component
         dataUpgradeStations = RemoteDataFirebase.Instance!.dataUpgradeStations;
     }
 
-    /// <summary>Wires and loads the four rows, then the capacity.</summary>
+    private bool _listening;
+
+    /// <summary>Wires and loads the four rows, then the capacity; from then on the rows follow every money change.</summary>
     public void DataLoad()
     {
+        if (!_listening)
+        {
+            _listening = true;
+            Progress.Current.MoneyChanged += OnProgressMoney;
+        }
         for (int i = 0; i < itemManageStations.Length; i++)
         {
             var row = itemManageStations[i];
@@ -114,7 +121,7 @@ public sealed partial class PopupManageStation : Component
     /// <summary>Some row below the top level costs no more than the money held.</summary>
     public bool CheckCanUpgradeStation()
     {
-        float money = PlayerPrefsSave.Coin;
+        float money = Progress.Current.Money;
         for (int i = 0; i < itemManageStations.Length; i++)
         {
             var row = itemManageStations[i];
@@ -129,6 +136,11 @@ public sealed partial class PopupManageStation : Component
         if (itemManageStations.Length == 0) return false;
         for (int i = 0; i < itemManageStations.Length; i++) if (itemManageStations[i].lv < TopLevel) return false;
         return PlayerPrefsSave.GetStationLevel(PlayerPrefsSave.currentMap, Station) < 3;
+    }
+
+    private void OnProgressMoney(MoneyChange change)
+    {
+        if (change.Map == Progress.Current.CurrentMap) RefreshPopupManageStationUI();
     }
 
     /// <summary>Every row's button state after the money changed.</summary>
@@ -165,49 +177,19 @@ public sealed partial class ItemManageStation : Component
         OnNameShown(ReferenceManager.Instance.upgradeStationStrings[(int)currentUpgradeElement]);
     }
 
-    /// <summary>Works out the row's cost and income from its level, the station's rank, index and map.</summary>
+    /// <summary>Takes the row's level, cost and income from the progress model (its level, the station's rank, index and map).</summary>
     public void LoadData()
     {
         if (dataUpgradeStations.Count == 0) dataUpgradeStations = RemoteDataFirebase.Instance!.dataUpgradeStations;
         LockAndUnlockInteraction();
         UpLevelUpgradeCustom();
-        int map = PlayerPrefsSave.currentMap;
-        lv = PlayerPrefsSave.GetUpgradeableStationLevel(map, idItemStation, Station);
-        int rank = PlayerPrefsSave.GetStationLevel(map, Station);
-        int n = DataManager.Instance.configData.TOTAL_UPGRADE_STATION_PER_MAP;
-        int costStep = Math.Clamp(lv + 4 * rank, 0, n - 1);
-        lvCurrent = Math.Clamp(lv + 4 * rank - 1, 0, n - 1);
-        double cost = CostColumn(dataUpgradeStations[costStep + n * map]);
-        double inc = IncomeColumn(dataUpgradeStations[lvCurrent + n * map]);
-        var refs = ReferenceManager.Instance;
-        cost *= 1 + Station * (refs.newStationCostMultiplier - 1);
-        inc *= 1 + Station * (refs.newStationIncomeMultiplier - 1);
-        cost *= 1 + rank * (refs.resetStationMultiplier - 1);
-        inc *= 1 + rank * (refs.resetStationMultiplier - 1);
-        coinUpgradeCost = Whole(cost);
-        coinIncomePerSec = Whole(inc);
-        if ((lv == 0 || lv == 4) && lvCurrent < 4 * rank + 3) coinIncomePerSec = 0;
+        var figures = Progress.Current.StationRow(PlayerPrefsSave.currentMap, Station, (int)currentUpgradeElement);
+        lv = figures.Level;
+        lvCurrent = figures.IncomeStep;
+        coinUpgradeCost = figures.Cost;
+        coinIncomePerSec = figures.Income;
         OnFiguresChanged();
     }
-
-    /// <summary>Rounded to a whole number in single precision, halves to even, within the 32-bit integer range.</summary>
-    public static double Whole(double value) => Mathf.RoundToInt((float)value);
-
-    private double CostColumn(DataUpgradeStation r) => currentUpgradeElement switch
-    {
-        StationUpgradeElement.Upgrade1 => r.upgrade_1_cost,
-        StationUpgradeElement.Upgrade2 => r.upgrade_2_cost,
-        StationUpgradeElement.Upgrade3 => r.upgrade_3_cost,
-        _ => r.upgrade_4_cost,
-    };
-
-    private double IncomeColumn(DataUpgradeStation r) => currentUpgradeElement switch
-    {
-        StationUpgradeElement.Upgrade1 => r.upgrade_1_income,
-        StationUpgradeElement.Upgrade2 => r.upgrade_2_income,
-        StationUpgradeElement.Upgrade3 => r.upgrade_3_income,
-        _ => r.upgrade_4_income,
-    };
 
     /// <summary>The free first level: a fresh station starts with all four rows at level 1, a reset one with row 0 at 1.</summary>
     public void UpLevelUpgradeCustom()
@@ -227,7 +209,7 @@ public sealed partial class ItemManageStation : Component
     public void LockAndUnlockInteraction()
     {
         if (lv > 3) return;
-        IsAffordable = coinUpgradeCost <= PlayerPrefsSave.Coin;
+        IsAffordable = coinUpgradeCost <= Progress.Current.Money;
         OnButtonState();
     }
 

@@ -123,7 +123,7 @@ public class TrackTests
     [InlineData(0.1f, 0.2f, 3f, 1f, 1f, 0.90000004f)] // single precision, in this order
     public void A_lap_pays_car_and_station_income_times_price_and_boosters(float car, float station, float price, float coin, float item, float expected)
     {
-        Assert.Equal(expected, CarController.LapMoney(car, station, price, coin, item));
+        Assert.Equal(expected, Progress.LapMoney(car, station, price, coin, item));
     }
 
     [Theory]
@@ -131,7 +131,7 @@ public class TrackTests
     [InlineData(2f, 20f, 2.4f)]
     public void A_lap_gives_one_experience_times_the_booster_and_the_buff(float booster, float buff, float expected)
     {
-        Assert.Equal(expected, CarController.LapExperience(booster, buff), 5);
+        Assert.Equal(expected, Progress.LapExperience(booster, buff), 5);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class TrackTests
         var w = new GarageWorld();
         var car = w.Track.listCars[0];
         float money = PlayerPrefsSave.Coin, exp = PlayerPrefsSave.EXP;
-        float pay = CarController.LapMoney(car.income, (float)w.Hud.popupManageStations[0].GetTotalIncomePerSec(), w.Session.incomeMultiple, 1f, 1f);
+        float pay = Progress.LapMoney(car.income, (float)w.Hud.popupManageStations[0].GetTotalIncomePerSec(), w.Session.incomeMultiple, 1f, 1f);
         var station = w.Stations.listStations[0];
         station.numCustomerWaiting = station.numCustomerMax;
         w.Until(() => !car.isParking, 3, "the launch");
