@@ -5,16 +5,21 @@ using GarageIdle.Engine;
 namespace GarageIdle.Benchmarks;
 
 /// <summary>
-/// Tween engine costs with 10,000 tweens, each on its own object. Figures are per tween: the update benchmark is one
-/// engine tick divided by the tweens it advanced; the start benchmark starts 10,000 tweens and recycles them.
+/// Tween engine costs at 1,000, 10,000 and 100,000 tweens, each on its own object, of the kinds the game runs: moves,
+/// scales with an overshooting ease and turns, on endless yoyo loops. Every figure is per tween: one invocation
+/// always does 100,000 tween steps (100 ticks of 1,000 tweens, 10 of 10,000, one of 100,000), so the sizes compare
+/// directly and growth beyond linear shows as a rising figure.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
 {
-    private const int Count = 10_000;
+    private const int Steps = 100_000;
     private HeadlessHost _host = null!;
     private TweenEngine _engine = null!;
     private Transform[] _objects = null!;
+
+    [Params(1_000, 10_000, 100_000)]
+    public int Count;
 
     private void MakeObjects()
     {
@@ -42,11 +47,17 @@ public class TweenBenchmarks
         _host.Frames(10);
     }
 
-    [Benchmark(Description = "Tick of 10,000 running tweens (per tween)", OperationsPerInvoke = Count)]
-    public void UpdateRunning() => _engine.Tick(_host.Runtime);
+    [Benchmark(Description = "Tick of running tweens (per tween)", OperationsPerInvoke = Steps)]
+    public void UpdateRunning()
+    {
+        for (int k = Steps / Count; k > 0; k--) _engine.Tick(_host.Runtime);
+    }
 
-    [Benchmark(Description = "Whole frame with 10,000 running tweens", Baseline = false)]
-    public void FrameWithTweens() => _host.Frame();
+    [Benchmark(Description = "Whole frame with the tweens running (per tween)", OperationsPerInvoke = Steps)]
+    public void FrameWithTweens()
+    {
+        for (int k = Steps / Count; k > 0; k--) _host.Frame();
+    }
 
     [GlobalSetup(Target = nameof(StartTweens))]
     public void SetupStart()
@@ -55,23 +66,26 @@ public class TweenBenchmarks
         StartTweens(); // grow the pool once
     }
 
-    [Benchmark(Description = "Start 10,000 tweens, then kill and recycle them (per tween)", OperationsPerInvoke = Count)]
+    [Benchmark(Description = "Start tweens, then kill and recycle them (per tween)", OperationsPerInvoke = Steps)]
     public void StartTweens()
     {
         var target = new Vector3(3, 2, 1);
-        for (int i = 0; i < Count; i++)
+        for (int k = Steps / Count; k > 0; k--)
         {
-            var t = _objects[i];
-            switch (i & 3)
+            for (int i = 0; i < Count; i++)
             {
-                case 0: t.MoveTo(target, 1f).SetEase(Ease.Linear); break;
-                case 1: t.MoveLocalY(target.Y, 0.5f).SetDelay(0.1f); break;
-                case 2: t.PunchScale(target * 0.1f, 0.3f, 1, 0f); break;
-                default: t.ScaleTo(1.2f, 0.2f).SetLoops(2, LoopType.Yoyo); break;
+                var t = _objects[i];
+                switch (i & 3)
+                {
+                    case 0: t.MoveTo(target, 1f).SetEase(Ease.Linear); break;
+                    case 1: t.MoveLocalY(target.Y, 0.5f).SetDelay(0.1f); break;
+                    case 2: t.PunchScale(target * 0.1f, 0.3f, 1, 0f); break;
+                    default: t.ScaleTo(1.2f, 0.2f).SetLoops(2, LoopType.Yoyo); break;
+                }
             }
+            _engine.Tick(_host.Runtime);
+            _engine.KillAll();
+            _engine.Tick(_host.Runtime);
         }
-        _engine.Tick(_host.Runtime);
-        _engine.KillAll();
-        _engine.Tick(_host.Runtime);
     }
 }

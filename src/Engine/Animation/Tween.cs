@@ -66,6 +66,8 @@ public readonly struct Tween : IEquatable<Tween>
         {
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             c.LoopType = type;
+            c.CycleEnd = -1; // the next step checks the new count
+
         }
         return this;
     }

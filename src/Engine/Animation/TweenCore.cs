@@ -46,26 +46,32 @@ internal delegate void ValueInvoker(Delegate callback, object? state, Vector4 va
 /// </summary>
 internal sealed class TweenCore
 {
-    public readonly TweenEngine Engine;
-    public int Serial;
-    public TweenState State;
-    public TweenKind Kind;
-    public bool Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
-    public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
-
+    // Fields read on every step come first, so a running tween touches as few cache lines as it can.
     public object? Target;
     public GameObject? Owner;
+    public Func<float, float>? CustomEase;
+    public Action? OnUpdate, OnStepComplete;
     public TweenCore? Parent;
+    public readonly TweenEngine Engine;
 
     // Values: float, 2D, 3D, colour and Euler angles all fit in a 4-vector.
     public Vector4 Start, End;
     public Quaternion QStart, QEnd;
-    public float Duration, Delay, DelayElapsed, TimeScale = 1f;
+    public double Elapsed;
+    // The running cycle as a time window: a step that stays inside it needs no loop arithmetic.
+    // CycleEnd below CycleStart sends the next step the long way (start, loop change, end, changed loops).
+    public double CycleStart, CycleEnd = -1;
+    public float Duration, InvDuration, Delay, DelayElapsed, TimeScale = 1f;
+    // A shortest turn from QStart to QEnd, worked out once: the angle, cos/sin of it and the sign of the far end.
+    public float SlerpAngle, SlerpCot, SlerpInvSin;
+    public int Serial;
     public int Loops = 1, LastLoop;
+    public TweenState State;
+    public TweenKind Kind;
     public LoopType LoopType;
     public Ease Ease;
-    public Func<float, float>? CustomEase;
-    public double Elapsed;
+    public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
+    public bool Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
 
     // Punch, shake and path: waypoints and, for paths, the sampled curve with cumulative lengths.
     public Vector3[] Points = Array.Empty<Vector3>();
@@ -84,7 +90,7 @@ internal sealed class TweenCore
     public TweenCore? SpeedDriver;
     public int SpeedDriverSerial;
 
-    public Action? OnStart, OnUpdate, OnComplete, OnKill, OnStepComplete;
+    public Action? OnStart, OnComplete, OnKill;
     public Delegate? ValueCallback;
     public object? ValueState;
     public ValueInvoker? Invoker;
@@ -115,9 +121,10 @@ internal sealed class TweenCore
         AxisMask = 0;
         Target = null; Owner = null; Parent = null;
         Start = End = default; QStart = QEnd = Quaternion.Identity;
-        Duration = Delay = DelayElapsed = 0f; TimeScale = 1f;
+        Duration = InvDuration = Delay = DelayElapsed = 0f; TimeScale = 1f;
         Loops = 1; LastLoop = 0; LoopType = LoopType.Restart;
-        Ease = Ease.Linear; CustomEase = null; Elapsed = 0;
+        Ease = Ease.Linear; CustomEase = null; Elapsed = 0; CycleStart = 0; CycleEnd = -1;
+        SlerpAngle = SlerpCot = SlerpInvSin = 0f;
         PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
         PunchVibrato = PunchElasticity = ShakeRandomness = 0f; IsShake = ShakeFade = false;
         SpeedTarget = null; SpeedTargetSerial = 0; SpeedDriver = null; SpeedDriverSerial = 0;

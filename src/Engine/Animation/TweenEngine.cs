@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace GarageIdle.Engine;
 
@@ -59,22 +60,27 @@ public sealed class TweenEngine : IFrameSystem
     {
         MergePending();
         float dt = rt.Time.deltaTime, udt = rt.Time.unscaledDeltaTime;
-        int n = _active.Count;
-        for (int i = 0; i < n; i++)
+        // Callbacks may start tweens (they wait in the pending list) but never add to or reorder this one.
+        var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+        for (int i = 0; i < active.Length; i++)
         {
-            var c = _active[i];
+            var c = active[i];
             if (c.State != TweenState.Active) continue;
             if (c.Owner is { IsDestroyed: true }) { Kill(c); continue; }
             if (c.Paused) continue;
             Advance(c, (c.IgnoreTimeScale ? udt : dt) * c.TimeScale);
         }
-        int w = 0;
-        for (int i = 0; i < _active.Count; i++)
+        // Only a frame in which something ended needs the list closed up.
+        if (_dead.Count > 0)
         {
-            var c = _active[i];
-            if (c.State == TweenState.Active) _active[w++] = c;
+            int w = 0;
+            for (int i = 0; i < _active.Count; i++)
+            {
+                var c = _active[i];
+                if (c.State == TweenState.Active) _active[w++] = c;
+            }
+            _active.RemoveRange(w, _active.Count - w);
         }
-        _active.RemoveRange(w, _active.Count - w);
         MergePending();
         for (int i = 0; i < _dead.Count; i++) Recycle(_dead[i]);
         _dead.Clear();
@@ -116,6 +122,7 @@ public sealed class TweenEngine : IFrameSystem
 
     // ---- stepping ----
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Advance(TweenCore c, float d)
     {
         if (c.DelayElapsed < c.Delay)
@@ -130,7 +137,16 @@ public sealed class TweenEngine : IFrameSystem
             Initialize(c);
             if (c.State != TweenState.Active) return;
         }
-        Goto(c, Math.Max(0, c.Elapsed + d));
+        double t = c.Elapsed + d;
+        if (t >= c.CycleStart && t < c.CycleEnd)
+        {
+            // Still inside the cycle it was in: no cycle ends, no loop count changes, so only the value moves.
+            c.Elapsed = t;
+            Apply(c, c.LastLoop, (float)(t - c.CycleStart) * c.InvDuration);
+            if (c.OnUpdate != null && IsLive(c)) Invoke(c, c.OnUpdate);
+            return;
+        }
+        Goto(c, Math.Max(0, t));
     }
 
     /// <summary>Puts a tween at time <paramref name="t"/> after its delay: loops, eases, writes the target, runs callbacks.</summary>
@@ -166,13 +182,15 @@ public sealed class TweenEngine : IFrameSystem
             int first = c.LastLoop, passes = Math.Min(loop - first, MaxCatchUpCycles);
             for (int k = loop - passes; k < loop && IsLive(c); k++)
             {
-                if (isSeq) Apply(c, k, c.Duration, rewind && k > first);
+                if (isSeq) Apply(c, k, 1f, rewind && k > first);
                 if (c.OnStepComplete != null && IsLive(c)) Invoke(c, c.OnStepComplete);
             }
         }
         if (!IsLive(c)) return;
         c.LastLoop = loop;
-        Apply(c, loop, inner, rewind);
+        if (done || c.Duration <= 0f) c.CycleEnd = -1;
+        else { c.CycleStart = loop * (double)c.Duration; c.CycleEnd = c.CycleStart + c.Duration; }
+        Apply(c, loop, c.Duration <= 0f ? 1f : (float)(inner / c.Duration), rewind);
         if (!IsLive(c)) return;
         if (c.OnUpdate != null) Invoke(c, c.OnUpdate);
         if (done && IsLive(c)) Finish(c);
@@ -182,9 +200,10 @@ public sealed class TweenEngine : IFrameSystem
 
     private static bool IsLive(TweenCore c) => c.State is TweenState.Active or TweenState.Nested;
 
-    private void Apply(TweenCore c, int loop, double inner, bool rewind)
+    /// <summary>Writes the value at time <paramref name="tn"/> (0..1) of cycle <paramref name="loop"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Apply(TweenCore c, int loop, float tn, bool rewind = false)
     {
-        float tn = c.Duration <= 0f ? 1f : (float)(inner / c.Duration);
         if (c.LoopType == LoopType.Yoyo && (loop & 1) == 1) tn = 1f - tn;
         float p;
         if (c.CustomEase != null)
@@ -211,6 +230,7 @@ public sealed class TweenEngine : IFrameSystem
     private void Initialize(TweenCore c)
     {
         c.Initialized = true;
+        c.InvDuration = c.Duration > 0f ? 1f / c.Duration : 0f;
         switch (c.Kind)
         {
             case TweenKind.Sequence:
@@ -223,6 +243,7 @@ public sealed class TweenEngine : IFrameSystem
                 var cur = c.Kind == TweenKind.Rotation ? tr.rotation : tr.localRotation;
                 c.QStart = c.StartSet ? Rotation.Euler(V3(c.Start)) : cur;
                 c.QEnd = c.Relative ? c.QStart * Rotation.Euler(V3(c.End)) : Rotation.Euler(V3(c.End));
+                PrepareTurn(c);
                 break;
             }
             case TweenKind.RotateBy:
@@ -275,7 +296,30 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
+    /// <summary>Writes the target at progress <paramref name="p"/>. Plain moves, scales and turns (most running tweens)
+    /// are written here; everything else takes the general path.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void ApplyValue(TweenCore c, float p, int loop)
+    {
+        if (!c.Snapping && c.AxisMask == 0)
+        {
+            switch (c.Kind)
+            {
+                case TweenKind.LocalPosition:
+                    ((Transform)c.Target!).localPosition = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    return;
+                case TweenKind.Scale:
+                    ((Transform)c.Target!).localScale = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    return;
+                case TweenKind.LocalRotation:
+                    ((Transform)c.Target!).SetLocalRotationUnit(Turn(c, p));
+                    return;
+            }
+        }
+        ApplyAnyValue(c, p, loop);
+    }
+
+    private void ApplyAnyValue(TweenCore c, float p, int loop)
     {
         Vector4 v = c.Start + (c.End - c.Start) * (p + loop);
         if (c.Snapping) v = new Vector4(Snap(v.X), Snap(v.Y), Snap(v.Z), Snap(v.W));
@@ -302,10 +346,10 @@ public sealed class TweenEngine : IFrameSystem
                 break;
             }
             case TweenKind.Rotation:
-                ((Transform)c.Target!).rotation = Quaternion.Slerp(c.QStart, c.QEnd, p);
+                ((Transform)c.Target!).rotation = Turn(c, p);
                 break;
             case TweenKind.LocalRotation:
-                ((Transform)c.Target!).localRotation = Quaternion.Slerp(c.QStart, c.QEnd, p);
+                ((Transform)c.Target!).localRotation = Turn(c, p);
                 break;
             case TweenKind.RotationEuler:
                 ((Transform)c.Target!).rotation = Rotation.Euler(V3(v));
@@ -378,6 +422,41 @@ public sealed class TweenEngine : IFrameSystem
                 else Kill(c);
                 break;
         }
+    }
+
+    /// <summary>Works out the shortest turn from QStart to QEnd once, so each step needs one sine and cosine.</summary>
+    private static void PrepareTurn(TweenCore c)
+    {
+        float cos = Quaternion.Dot(c.QStart, c.QEnd);
+        float sign = 1f;
+        if (cos < 0f) { cos = -cos; sign = -1f; } // q and -q are the same turn: take the near one
+        if (cos > 1f - 1e-6f)
+        {
+            c.SlerpAngle = 0f; // nearly the same orientation: blend straight
+            c.SlerpInvSin = sign;
+            return;
+        }
+        float angle = MathF.Acos(cos), inv = 1f / MathF.Sin(angle);
+        c.SlerpAngle = angle;
+        c.SlerpCot = cos * inv;
+        c.SlerpInvSin = sign * inv;
+    }
+
+    /// <summary>The spherical blend at <paramref name="p"/>: sin((1−p)a)/sin a = cos pa − cot a · sin pa, so one pair
+    /// of sine and cosine of the moving angle gives both weights (p beyond 0..1 keeps turning, for overshooting eases).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Quaternion Turn(TweenCore c, float p)
+    {
+        float s0, s1;
+        if (c.SlerpAngle == 0f) { s0 = 1f - p; s1 = c.SlerpInvSin * p; }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(p * c.SlerpAngle);
+            s0 = cos - sin * c.SlerpCot;
+            s1 = sin * c.SlerpInvSin;
+        }
+        var a = c.QStart; var b = c.QEnd;
+        return new Quaternion(s0 * a.X + s1 * b.X, s0 * a.Y + s1 * b.Y, s0 * a.Z + s1 * b.Z, s0 * a.W + s1 * b.W);
     }
 
     // ---- sequences ----

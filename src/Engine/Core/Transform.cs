@@ -20,12 +20,18 @@ public class Transform
     private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _inverseStale = true;
 
-    /// <summary>Bumped on every change to this node or an ancestor; renderers use it to skip work.</summary>
-    public int Version { get; private set; }
+    private int _version;
+
+    /// <summary>Changes whenever the world matrix of this node changes (its own move or an ancestor's); a cache of
+    /// anything worked out from the world pose can keep the number and skip its work while it stays the same.</summary>
+    public int Version { get { _ = localToWorldMatrix; return _version; } }
 
     public GameObject gameObject { get; }
 
-    internal Transform(GameObject owner) { gameObject = owner; }
+    // A plain transform adds nothing to marking, so a change to one that is already dirty can skip the call.
+    private readonly bool _plain;
+
+    internal Transform(GameObject owner) { gameObject = owner; _plain = GetType() == typeof(Transform); }
 
     public Transform? parent => _parent;
     public int childCount => _children.Count;
@@ -103,21 +109,21 @@ public class Transform
         if (_parent != null) { _parent._children.Remove(this); _parent = null; }
     }
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
+
+    /// <summary>For a rotation that is already of unit length (a tween's blend of two unit rotations): no normalising.</summary>
+    internal void SetLocalRotationUnit(Quaternion q) { _localRotation = q; Changed(); }
+
+    private void Changed() { if (!_dirty || !_plain) MarkDirty(); }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            if (_dirty)
-            {
-                var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-                _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
-                _dirty = false;
-            }
+            if (_dirty) Recompute();
             return _localToWorld;
         }
     }
@@ -186,11 +192,33 @@ public class Transform
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
 
+    private void Recompute()
+    {
+        // Scale, then rotation, then translation, written out: the rows of the rotation scaled and the position as the
+        // last row are exactly what the three matrix products give, without the products.
+        var s = _localScale;
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= s.X; local.M12 *= s.X; local.M13 *= s.X;
+        local.M21 *= s.Y; local.M22 *= s.Y; local.M23 *= s.Y;
+        local.M31 *= s.Z; local.M32 *= s.Z; local.M33 *= s.Z;
+        local.M41 = _localPosition.X; local.M42 = _localPosition.Y; local.M43 = _localPosition.Z;
+        _localToWorld = _parent == null ? local : local * _parent.localToWorldMatrix;
+        _dirty = false;
+        _version++;
+    }
+
+    /// <summary>
+    /// Marks this node and everything under it as moved. A node is only ever clean when its parent is (working out a
+    /// world matrix works out the parent's first), so a node that is already dirty has a dirty subtree and the walk
+    /// stops there. Subtrees nobody reads (hidden parts, objects nothing draws) therefore cost one check per change
+    /// instead of a walk over every node below.
+    /// </summary>
     protected internal virtual void MarkDirty()
     {
+        if (_dirty) return;
         _dirty = true;
         _inverseStale = true;
-        Version++;
-        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children)) child.MarkDirty();
+        foreach (var child in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_children))
+            if (!child._dirty) child.MarkDirty();
     }
 }

@@ -36,11 +36,18 @@ public static class Rotation
 {
     public static Quaternion Euler(float x, float y, float z)
     {
-        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Mathf.Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Mathf.Deg2Rad);
-        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Mathf.Deg2Rad);
-        // System.Numerics: a * b applies b first, then a.
-        return Quaternion.Normalize(qy * qx * qz);
+        // System.Numerics: a * b applies b first, then a. A zero angle is the identity, and multiplying by the
+        // identity changes nothing, so turns about one or two axes (most of them) skip those products and their sines.
+        var q = y != 0f ? Axis(0f, 1f, 0f, y) : Quaternion.Identity;
+        if (x != 0f) q = q * Axis(1f, 0f, 0f, x);
+        if (z != 0f) q = q * Axis(0f, 0f, 1f, z);
+        return Quaternion.Normalize(q);
+    }
+
+    private static Quaternion Axis(float ax, float ay, float az, float degrees)
+    {
+        var (s, c) = MathF.SinCos(degrees * Mathf.Deg2Rad * 0.5f);
+        return new Quaternion(ax * s, ay * s, az * s, c);
     }
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
