@@ -131,6 +131,42 @@ public class TweenTests
         Assert.Equal(loops, steps);
     }
 
+    [Theory]
+    // start and end Euler angles, ease: the turn at each quarter is the spherical blend of the two, the near way round
+    [InlineData(0f, 0f, 0f, 0f, 90f, 0f, Ease.Linear)]
+    [InlineData(10f, 20f, 0f, 40f, 250f, 30f, Ease.InOutSine)] // more than half a turn apart: goes the short way
+    [InlineData(0f, 30f, 0f, 0f, 30.01f, 0f, Ease.Linear)]    // nearly the same: a straight blend
+    [InlineData(0f, 0f, 0f, 0f, 120f, 0f, Ease.OutBack)]      // overshoots past the end and comes back
+    public void A_turn_follows_the_shortest_spherical_blend(float x0, float y0, float z0, float x1, float y1, float z1, Ease ease)
+    {
+        var host = NewHost(0.25f);
+        var t = NewObject();
+        var from = Rotation.Euler(x0, y0, z0);
+        var to = Rotation.Euler(x1, y1, z1);
+        t.localRotation = from;
+        t.RotateLocal(new Vector3(x1, y1, z1), 1f).SetEase(ease);
+        for (int k = 1; k <= 4; k++)
+        {
+            host.Frame();
+            var want = Quaternion.Slerp(from, to, Easing.Evaluate(ease, k / 4f));
+            Assert.True(MathF.Abs(Quaternion.Dot(want, t.localRotation)) > 0.99999f, $"at {k / 4f}: wanted {want}, got {t.localRotation}");
+        }
+    }
+
+    [Fact]
+    public void Loops_changed_while_running_take_effect_at_once()
+    {
+        var host = NewHost(0.25f);
+        var t = NewObject();
+        var tw = t.MoveLocalX(10f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        host.Frames(9); // 2.25 s: a quarter into the third cycle
+        Assert.Equal(2.5f, t.localPosition.X, 4);
+        tw.SetLoops(2);   // already past two cycles: ends on the next step
+        host.Frame();
+        Assert.False(tw.IsActive);
+        Assert.Equal(10f, t.localPosition.X, 4);
+    }
+
     [Fact]
     public void Yoyo_at_three_quarters_of_the_way_back()
     {

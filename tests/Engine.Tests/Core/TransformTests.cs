@@ -39,6 +39,52 @@ public class TransformTests
         }
     }
 
+    private static Matrix4x4 Expected(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? local : local * Expected(t.parent);
+    }
+
+    [Fact]
+    public void World_matrices_stay_right_through_any_mix_of_moves_reads_hiding_and_reparenting()
+    {
+        // Marking stops at nodes that are already marked, so every pattern of reads between moves must still reach
+        // each node: read some, move others, hide branches, move nodes across branches, and check all of them.
+        var host = new HeadlessHost();
+        var nodes = new List<Transform> { new GameObject("n0").transform };
+        uint seed = 12345;
+        int Next(int n) { seed = seed * 1664525u + 1013904223u; return (int)((seed >> 8) % (uint)n); }
+        for (int i = 1; i < 24; i++) nodes.Add(new GameObject("n" + i, nodes[Next(i)]).transform);
+        for (int step = 0; step < 2000; step++)
+        {
+            var t = nodes[Next(nodes.Count)];
+            switch (Next(7))
+            {
+                case 0: t.localPosition = new Vector3(Next(9) - 4, Next(5), Next(9) - 4); break;
+                case 1: t.localRotation = Rotation.Euler(Next(360), Next(360), 0); break;
+                case 2: t.localScale = new Vector3(0.5f + Next(4) * 0.5f); break;
+                case 3: t.gameObject.SetActive(!t.gameObject.activeSelf); break;
+                case 4:
+                {
+                    var p = nodes[Next(nodes.Count)];
+                    if (!p.IsChildOf(t)) t.SetParent(p, Next(2) == 0);
+                    break;
+                }
+                case 5: _ = t.position; break;
+                default: t.position = new Vector3(Next(9), 0, Next(9)); break;
+            }
+            if (step % 7 == 0)
+                foreach (var n in nodes)
+                {
+                    var want = Expected(n);
+                    var got = n.localToWorldMatrix;
+                    Near(new Vector3(want.M41, want.M42, want.M43), new Vector3(got.M41, got.M42, got.M43), 1e-2f);
+                    Near(new Vector3(want.M31, want.M32, want.M33), new Vector3(got.M31, got.M32, got.M33), 1e-2f);
+                    Near(Vector3.Zero, n.InverseTransformPoint(n.position), 1e-2f);
+                }
+        }
+    }
+
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // turning right about up brings forward to +X
     [InlineData(-90, 0, 0, 0, 1, 0)]   // pitching up by -90 about X looks up
