@@ -2,6 +2,7 @@ using GarageIdle.Backend;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 
+
 namespace GarageIdle.Desktop;
 
 public static class Program
@@ -25,21 +26,10 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        string dataDir = options.DataDir ?? ApplicationState.DefaultDataPath();
-        Directory.CreateDirectory(dataDir);
-        using var log = new FileLogSink(Path.Combine(dataDir, "logs", "game.log"));
-        Log.EchoToConsole = true;
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => WriteCrash(dataDir, e.ExceptionObject);
-        if (options.Seed is { } seed) Rng.SetSeed(seed);
-        Log.Info($"Starting; data folder {dataDir}");
-
         var host = new HeadlessHost();
         var rt = host.Runtime;
-        if (!options.Headless) rt.Application.isHeadless = false;
-        rt.Application.persistentDataPath = dataDir;
-        GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
         GameScenes.RegisterAll(rt.Scenes);
-
+        // Refusals come before anything is made on disk.
         string first = options.Scene ?? GameScenes.FirstScene;
         if (!rt.Scenes.HasScene(first))
         {
@@ -47,6 +37,40 @@ public static class Launcher
             Console.Error.WriteLine($"No scene named '{first}'. Scenes: {(known.Length == 0 ? "(none yet)" : known)}");
             return 2;
         }
+        if (options.Report is { } reportPath && !RunReport.CanWrite(reportPath, out string reportWhy))
+        {
+            Console.Error.WriteLine($"--report: cannot write {reportPath}: {reportWhy}");
+            return 2;
+        }
+        string dataDir = options.DataDir ?? ApplicationState.DefaultDataPath();
+        if (!PrepareDataDir(dataDir, out string why))
+        {
+            Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {why}");
+            return 2;
+        }
+        var log = OpenLog(dataDir);
+        try
+        {
+            return RunIn(options, host, first, dataDir);
+        }
+        finally
+        {
+            rt.TryGetService<PreferenceStore>()?.Dispose();
+            log?.Dispose();
+        }
+    }
+
+    private static int RunIn(LaunchOptions options, HeadlessHost host, string first, string dataDir)
+    {
+        var rt = host.Runtime;
+        Log.EchoToConsole = true;
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => WriteCrash(dataDir, e.ExceptionObject);
+        if (options.Seed is { } seed) Rng.SetSeed(seed);
+        Log.Info($"Starting; data folder {dataDir}");
+
+        if (!options.Headless) rt.Application.isHeadless = false;
+        rt.Application.persistentDataPath = dataDir;
+        GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
 
         int exit;
         if (!options.Headless) exit = RunWindow(options, host, first);
@@ -59,8 +83,37 @@ public static class Launcher
             Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
             exit = 0;
         }
-        if (options.Report is { } report) RunReport.Write(report, rt);
+        if (options.Report is { } report && !RunReport.TryWrite(report, rt, out string why))
+        {
+            Console.Error.WriteLine($"--report: could not write {report}: {why}");
+            if (exit == 0) exit = 3;
+        }
         return exit;
+    }
+
+    /// <summary>Makes the data folder; false with the reason when the path is a file or cannot be made.</summary>
+    public static bool PrepareDataDir(string dataDir, out string why)
+    {
+        why = "";
+        if (File.Exists(dataDir)) { why = "it is a file, not a folder"; return false; }
+        try { Directory.CreateDirectory(dataDir); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>The game's log file, or null (with one line on the console) when the log folder cannot be written.</summary>
+    private static FileLogSink? OpenLog(string dataDir)
+    {
+        string path = Path.Combine(dataDir, "logs", "game.log");
+        try { return new FileLogSink(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"No log file this run: cannot write {path}: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>Runs the loop in the desktop window; with --screenshot, writes the PNG after --frames frames and quits.</summary>

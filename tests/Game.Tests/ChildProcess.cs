@@ -9,21 +9,31 @@ public static class ChildProcess
 
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == WritePrefs) return WriteForever(args[1]);
+        if (args.Length == 4 && args[0] == WritePrefs) return WriteForever(args[1], int.Parse(args[2]), int.Parse(args[3]));
         Console.Error.WriteLine("This is a test assembly; run it with dotnet test.");
         return 2;
     }
 
-    /// <summary>Writes key i = i forever, printing i once each write has returned.</summary>
-    private static int WriteForever(string path)
+    /// <summary>
+    /// Writes key i = i forever from <paramref name="from"/> on, printing i once each write has returned, and folds the
+    /// journal into the main file every few writes, so a kill can land in the middle of a checkpoint too.
+    /// </summary>
+    private static int WriteForever(string path, int from, int seed)
     {
         var store = PreferenceStore.Open(path);
-        for (int i = 0; ; i++)
+        var pick = new Random(seed);
+        int nextCheckpoint = pick.Next(1, 30);
+        for (int i = from; ; i++)
         {
             store.SetInt("k" + i, i);
             store.SetString("t" + i, "text " + i);
             Console.Out.WriteLine(i);
             Console.Out.Flush();
+            if (--nextCheckpoint == 0)
+            {
+                store.Checkpoint();
+                nextCheckpoint = pick.Next(1, 30);
+            }
         }
     }
 }

@@ -192,7 +192,16 @@ public sealed class Runtime
     // App notifications, sent by the host when the window is minimised, refocused or closed.
     public void SendApplicationPause(bool paused) { MakeCurrent(); Lifecycle.Broadcast(c => c.OnApplicationPause(paused)); }
     public void SendApplicationFocus(bool focused) { MakeCurrent(); Lifecycle.Broadcast(c => c.OnApplicationFocus(focused)); }
-    public void SendApplicationQuit() { MakeCurrent(); Application.IsQuitting = true; Lifecycle.Broadcast(c => c.OnApplicationQuit()); }
+    public void SendApplicationQuit()
+    {
+        MakeCurrent();
+        Application.IsQuitting = true;
+        Lifecycle.Broadcast(c => c.OnApplicationQuit());
+        ApplicationQuitting?.Invoke();
+    }
+
+    /// <summary>Raised once every component has had its quit notification, for services that must finish last (the save store).</summary>
+    public event Action? ApplicationQuitting;
 
     /// <summary>Every running component, for debugging and reports.</summary>
     internal IReadOnlyList<Component> RunningComponents => Lifecycle.RunningComponents;

@@ -58,12 +58,18 @@ public sealed class FileLogSink : IDisposable
 
     private void Write(LogLevel level, string message)
     {
-        lock (_gate) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+        // A full disk loses log lines, never the game.
+        lock (_gate)
+            try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}"); }
+            catch (IOException) { }
+            catch (ObjectDisposedException) { }
     }
 
     public void Dispose()
     {
         Log.RemoveSink(Write);
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+            try { _writer.Dispose(); }
+            catch (IOException) { /* the last lines could not be flushed (disk full); nothing else is lost */ }
     }
 }

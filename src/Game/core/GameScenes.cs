@@ -20,6 +20,8 @@ public static class GameScenes
     {
         Simulation.SimulationScenes.Register();
         foreach (var (name, build) in Builders) scenes.Register(name, build);
+        // Every scene can tell the player that progress is not reaching the disk.
+        scenes.sceneLoaded += (_, _) => Screens.SaveNotice.Ensure();
     }
 
     /// <summary>The scene a normal start opens.</summary>

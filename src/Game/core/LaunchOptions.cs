@@ -68,9 +68,13 @@ public sealed class LaunchOptions
                 case "--headless": o.Headless = true; break;
                 case "--seconds":
                     var s = Value();
-                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || double.IsInfinity(sec)) throw new FormatException($"--seconds expects a non-negative number, not '{s}'.");
+                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || !double.IsFinite(sec) || sec < 0 || sec > MaxSeconds)
+                        throw new FormatException($"--seconds expects a number of seconds from 0 to {MaxSeconds:0}, not '{s}'.");
                     o.Seconds = sec; break;
-                case "--data-dir": o.DataDir = Path.GetFullPath(Value()); break;
+                case "--data-dir":
+                    o.DataDir = FullPath(a, Value());
+                    if (File.Exists(o.DataDir)) throw new FormatException($"--data-dir: {o.DataDir} is a file, not a folder.");
+                    break;
                 case "--seed":
                     var n = Value();
                     if (!int.TryParse(n, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)) throw new FormatException($"--seed expects a whole number, not '{n}'.");
@@ -93,7 +97,10 @@ public sealed class LaunchOptions
                     foreach (var item in Value().Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) o._clicks.Add(ParseClick(item));
                     break;
                 case "--remote-config": o.RemoteConfig = Value(); break;
-                case "--report": o.Report = Path.GetFullPath(Value()); break;
+                case "--report":
+                    o.Report = FullPath(a, Value());
+                    if (!RunReport.CanWrite(o.Report, out var why)) throw new FormatException($"--report: cannot write {o.Report}: {why}.");
+                    break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"Unknown option '{a}'. Run with --help for the list.");
             }
@@ -105,6 +112,18 @@ public sealed class LaunchOptions
             if (o._clicks[k].Frame <= o._clicks[k - 1].ReleaseFrame)
                 throw new FormatException($"--clicks: the press at frame {o._clicks[k].Frame} comes before the one at frame {o._clicks[k - 1].Frame} is released.");
         return o;
+    }
+
+    /// <summary>Longest run --seconds accepts: a bit under four months at 60 frames a second still counts in an int.</summary>
+    public const double MaxSeconds = 10_000_000;
+
+    private static string FullPath(string option, string value)
+    {
+        try { return Path.GetFullPath(value); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option} expects a path, not '{value}': {e.Message}");
+        }
     }
 
     private static (int frame, string path) ParseShot(string item)

@@ -1,18 +1,38 @@
 using System.Globalization;
 using GarageIdle.Engine;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace GarageIdle.Game.Core;
+
+/// <summary>Why progress is not reaching the disk at the moment.</summary>
+public enum SaveProblem
+{
+    None,
+    /// <summary>The save file or its folder cannot be written (read-only, no permission, I/O error).</summary>
+    ReadOnly,
+    /// <summary>The disk is full.</summary>
+    DiskFull,
+    /// <summary>Another program holds the save; writes wait and are retried.</summary>
+    Locked,
+    /// <summary>The save could not be opened at all (a folder in its place, an unreadable file); nothing is written this run.</summary>
+    Unavailable,
+}
 
 /// <summary>
 /// The key-value store under all saved progress: one SQLite file (write-ahead log) in the data folder, each key
 /// holding an int, a float or a text. Every write is committed before it returns, so a killed process keeps all
-/// writes that finished; reads come from a copy in memory, so per-frame reads never touch the disk. A file that
-/// cannot be opened or read is moved aside (never overwritten) and a fresh store is started.
+/// writes that finished; reads come from a copy in memory, so per-frame reads never touch the disk.
+/// Faults are told apart: only a file SQLite calls corrupt is moved aside (never overwritten) for a fresh start.
+/// A full disk, a read-only folder or a lock keeps the file as it is; the writes wait in memory, are retried and
+/// are never counted as saved, and <see cref="Problem"/> tells the window what to show the player.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IDisposable, IFrameSystem
 {
     public const string FileName = "prefs.db";
+
+    /// <summary>Marks a save file as ours (the header's application id); a store id beside it tells our saves apart.</summary>
+    public const int ApplicationId = 0x47496431; // "GId1"
 
     private enum Kind : long { Int = 0, Float = 1, Text = 2 }
 
@@ -25,92 +45,266 @@ public sealed class PreferenceStore : IDisposable
         public Entry(Kind k, long i, double f, string? s) { Kind = k; I = i; F = f; S = s; }
     }
 
+    // A write waiting for the disk: the entry to store, or a removal.
+    private readonly record struct Pending(bool Delete, Entry Entry);
+
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Pending> _unsaved = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private SqliteConnection? _db;
-    private SqliteCommand? _upsert, _delete;
-    private SqliteParameter? _pKey, _pKind, _pValue, _pDelKey;
+    private sqlite3_stmt? _upsert, _delete;
+    // Whether writes may go to the file once the fault clears: false when the file's values could not be read, so
+    // a fresh game played meanwhile never lands on top of the real save.
+    private bool _mayWrite = true;
+    private double _nextRetry;
+    private bool _disposed;
 
     /// <summary>Path of the database file, or null for a store kept in memory only.</summary>
     public string? Path { get; }
     /// <summary>Where a damaged file was moved at open, if one was.</summary>
     public string? MovedAsidePath { get; private set; }
+    /// <summary>Where a write-ahead log that belongs to another database was set aside at open, if one was.</summary>
+    public string? SetAsideJournalPath { get; private set; }
+
+    /// <summary>What keeps progress from the disk now; <see cref="SaveProblem.None"/> when every write is saved.</summary>
+    public SaveProblem Problem { get; private set; }
+    /// <summary>The fault behind <see cref="Problem"/> in SQLite's or the system's words, for the log.</summary>
+    public string ProblemDetail { get; private set; } = "";
+    /// <summary>Writes kept in memory that have not reached the file yet.</summary>
+    public int UnsavedCount => _unsaved.Count;
+
+    /// <summary>Longest a write waits on the main thread for a lock held elsewhere, in milliseconds, before it queues.</summary>
+    public const int BusyWaitMs = 5;
+    /// <summary>Seconds between retries of queued writes while a fault lasts.</summary>
+    public const double RetrySeconds = 1.0;
 
     private PreferenceStore(string? path) { Path = path; }
 
-    /// <summary>Opens (or creates) the store file at <paramref name="path"/>.</summary>
-    public static PreferenceStore Open(string path)
+    /// <summary>Opens (or creates) the store file at <paramref name="path"/>; never throws for a fault of the file or disk.</summary>
+    public static PreferenceStore Open(string path) => Open(path, null);
+
+    /// <summary>Opens with <paramref name="onConnect"/> run on each new connection first (tests set SQLite limits through it).</summary>
+    internal static PreferenceStore Open(string path, Action<SqliteConnection>? onConnect)
     {
-        var store = new PreferenceStore(System.IO.Path.GetFullPath(path));
+        var store = new PreferenceStore(System.IO.Path.GetFullPath(path)) { _onConnect = onConnect };
         store.OpenFile();
         return store;
     }
 
+    private Action<SqliteConnection>? _onConnect;
+
     /// <summary>A store that lives in memory only (nothing persists); for tools and tests that need no disk.</summary>
     public static PreferenceStore InMemory() => new(null);
 
-    /// <summary>The store of the running game: prefs.db in the data folder, opened on first use.</summary>
-    public static PreferenceStore Current =>
-        Runtime.Current.GetService(() => Open(System.IO.Path.Combine(Application.persistentDataPath, FileName)));
+    /// <summary>The store of the running game: prefs.db in the data folder, opened on first use, folded into its
+    /// main file at every scene change and when the game quits.</summary>
+    public static PreferenceStore Current => Runtime.Current.GetService(() =>
+    {
+        var rt = Runtime.Current;
+        var store = Open(System.IO.Path.Combine(Application.persistentDataPath, FileName));
+        rt.SingleSceneLoading += () => store.Checkpoint();
+        rt.ApplicationQuitting += () => store.Checkpoint();
+        return store;
+    });
+
+    /// <summary>One line for the player about <see cref="Problem"/>; null when all is saved.</summary>
+    public string? PlayerMessage => Problem switch
+    {
+        SaveProblem.None => null,
+        SaveProblem.DiskFull => "The disk is full: progress is not being saved. Free some space to keep playing safely.",
+        SaveProblem.ReadOnly => "The save folder cannot be written: progress is not being saved.",
+        SaveProblem.Locked => "Another program is holding the save: progress will be saved when it lets go.",
+        _ => "The save could not be opened: playing without saving. Your save file was left as it is.",
+    };
+
+    // ---- opening ----
 
     private void OpenFile()
     {
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        string dir = System.IO.Path.GetDirectoryName(Path)!;
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unavailable($"its folder {dir} cannot be made ({e.Message})", mayWrite: false);
+            return;
+        }
+        foreach (var p in new[] { Path!, Path + "-wal", Path + "-shm" })
+            if (Directory.Exists(p))
+            {
+                // The main file may still be whole: show its progress, write nothing.
+                if (p != Path && File.Exists(Path)) TryReadOnly();
+                Unavailable($"{p} is a folder, not a file", mayWrite: false);
+                return;
+            }
+        bool existed = File.Exists(Path);
+        SetAsideForeignJournal();
         try
         {
             Connect();
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e) when (IsCorrupt(e))
         {
             CloseConnection();
             _values.Clear();
-            MovedAsidePath = MoveAside(Path!);
-            Log.Error($"Preference store {Path} could not be read ({e.Message}); moved it to {MovedAsidePath} and started a fresh store.");
-            Connect();
+            try
+            {
+                MovedAsidePath = MoveAside(Path!);
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                Unavailable($"it is damaged ({Reason(e)}) and could not be moved aside ({move.Message})", mayWrite: false);
+                return;
+            }
+            Log.Error($"Preference store {Path} is damaged ({Reason(e)}); moved it to {MovedAsidePath} and started a fresh store.");
+            try { Connect(); }
+            catch (Exception again) when (again is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                CloseConnection();
+                Unavailable($"a fresh store could not be made ({Reason(again)})", mayWrite: false);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // Not the file's fault (full disk, permissions, a lock): keep it exactly as it is and read what we can.
+            CloseConnection();
+            _values.Clear();
+            bool read = !existed || TryReadOnly();
+            var problem = Classify(e);
+            SetProblem(problem == SaveProblem.Locked ? SaveProblem.Locked : problem, Reason(e));
+            _mayWrite = read;
+            Log.Error($"Preference store {Path} cannot be written ({Reason(e)}); kept the file as it is, "
+                + (read ? "its progress is loaded and writes wait in memory." : "playing without saving."));
         }
     }
 
+    private void Unavailable(string why, bool mayWrite)
+    {
+        _mayWrite = mayWrite;
+        SetProblem(SaveProblem.Unavailable, why);
+        Log.Error($"Preference store {Path} cannot be opened: {why}. Playing without saving; no file was moved or changed.");
+    }
+
+    private static string ConnectionString(string path, SqliteOpenMode mode) =>
+        new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 1 }.ToString();
+
     private void Connect()
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = Path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        _db = new SqliteConnection(cs);
+        _db = new SqliteConnection(ConnectionString(Path!, SqliteOpenMode.ReadWriteCreate));
         _db.Open();
+        _onConnect?.Invoke(_db);
+        var handle = _db.Handle!;
+        // A lock held by another program makes a write give up after a few milliseconds instead of stalling the frame.
+        raw.sqlite3_busy_timeout(handle, BusyWaitMs);
         Exec("PRAGMA journal_mode=WAL;");
         // WAL with NORMAL sync: a commit reaches the OS before it returns, so it survives the process being killed.
         Exec("PRAGMA synchronous=NORMAL;");
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-        using (var check = _db.CreateCommand())
+        string check = Scalar("PRAGMA quick_check;") as string ?? "";
+        if (check != "ok") throw new CorruptStoreException($"integrity check failed: {check}");
+        StampIdentity();
+        LoadRows(_db, _values);
+        Prepare(handle, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", out _upsert);
+        Prepare(handle, "DELETE FROM prefs WHERE key = ?1;", out _delete);
+    }
+
+    /// <summary>Reads a file that cannot be written, so the player keeps their progress on screen; false when even that fails.</summary>
+    private bool TryReadOnly()
+    {
+        foreach (var source in new[] { ConnectionString(Path!, SqliteOpenMode.ReadOnly), ConnectionString(ImmutableSource(Path!), SqliteOpenMode.ReadOnly) })
         {
-            check.CommandText = "PRAGMA quick_check;";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidOperationException($"integrity check failed: {result}");
-        }
-        using (var read = _db.CreateCommand())
-        {
-            read.CommandText = "SELECT key, kind, value FROM prefs;";
-            using var r = read.ExecuteReader();
-            while (r.Read())
+            try
             {
-                string key = r.GetString(0);
-                var kind = (Kind)r.GetInt64(1);
-                _values[key] = kind switch
-                {
-                    Kind.Int => new Entry(kind, r.GetInt64(2), 0, null),
-                    Kind.Float => new Entry(kind, 0, r.GetDouble(2), null),
-                    Kind.Text => new Entry(kind, 0, 0, r.IsDBNull(2) ? "" : r.GetString(2)),
-                    _ => throw new InvalidOperationException($"key '{key}' has unknown kind {(long)kind}"),
-                };
+                using var db = new SqliteConnection(source);
+                db.Open();
+                var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
+                LoadRows(db, values);
+                foreach (var kv in values) _values[kv.Key] = kv.Value;
+                return true;
             }
+            catch (SqliteException) { /* try the next way in */ }
         }
-        _upsert = _db.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _pKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _pKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _pValue = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" }); // typed per value: INTEGER, REAL or TEXT
-        _upsert.Prepare();
-        _delete = _db.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _pDelKey = _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        return false;
+    }
+
+    private static void Prepare(sqlite3 handle, string sql, out sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_prepare_v2(handle, sql, out stmt);
+        if (rc != raw.SQLITE_OK) throw new SqliteException(raw.sqlite3_errmsg(handle).utf8_to_string(), rc);
+    }
+
+    /// <summary>Key of the row that holds the store's own id; it sorts before every game key and is never read as one.</summary>
+    internal const string StoreIdKey = "\u0001store-id";
+
+    /// <summary>
+    /// Gives a new file our application id and a store id of its own, kept both in the header (user version) and as a
+    /// row of the table beside the progress, so a journal from another save is caught whichever pages it carries.
+    /// </summary>
+    private void StampIdentity()
+    {
+        bool stamped = false;
+        if (Convert.ToInt64(Scalar("PRAGMA application_id;"), CultureInfo.InvariantCulture) == 0)
+        {
+            Exec($"PRAGMA application_id={ApplicationId};");
+            stamped = true;
+        }
+        long id = Convert.ToInt64(Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (id == 0)
+        {
+            // Any non-zero number unlikely to repeat will do; it only has to differ from another save's.
+            id = Guid.NewGuid().GetHashCode() | 1;
+            Exec($"PRAGMA user_version={id};");
+            stamped = true;
+        }
+        if (Scalar($"SELECT value FROM prefs WHERE key = '{StoreIdKey}';") == null)
+        {
+            Exec($"INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('{StoreIdKey}', 0, {id});");
+            stamped = true;
+        }
+        // Into the main file at once, so a journal found beside it later can be checked against the id.
+        if (stamped) Exec("PRAGMA wal_checkpoint(TRUNCATE);");
+    }
+
+    /// <summary>Reads every row; one that cannot be a saved value (unknown kind, NULL, a value of the wrong type) is logged and skipped.</summary>
+    private static void LoadRows(SqliteConnection db, Dictionary<string, Entry> into)
+    {
+        using var read = db.CreateCommand();
+        read.CommandText = "SELECT key, kind, value, typeof(value), typeof(kind) FROM prefs;";
+        using var r = read.ExecuteReader();
+        while (r.Read())
+        {
+            string key = r.IsDBNull(0) ? "" : r.GetString(0);
+            if (key == StoreIdKey) continue;
+            string type = r.GetString(3);
+            string? bad = null;
+            Entry entry = default;
+            if (r.GetString(4) != "integer") bad = $"its kind is {r.GetString(4)}";
+            else
+            {
+                long kind = r.GetInt64(1);
+                switch (kind)
+                {
+                    case (long)Kind.Int when type == "integer":
+                        entry = new Entry(Kind.Int, Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue), 0, null);
+                        break;
+                    case (long)Kind.Float when type is "real" or "integer":
+                        double f = r.GetDouble(2);
+                        if (!float.IsFinite((float)f)) bad = $"its value {f.ToString("R", CultureInfo.InvariantCulture)} is not a finite float";
+                        else entry = new Entry(Kind.Float, 0, f, null);
+                        break;
+                    case (long)Kind.Text when type == "text":
+                        entry = new Entry(Kind.Text, 0, 0, r.GetString(2));
+                        break;
+                    case (long)Kind.Int or (long)Kind.Float or (long)Kind.Text:
+                        bad = $"its value is {type} where kind {kind} needs another";
+                        break;
+                    default:
+                        bad = $"its kind {kind} is unknown";
+                        break;
+                }
+            }
+            if (bad != null) Log.Warning($"Saved key '{key}' skipped: {bad}. Its default is used.");
+            else into[key] = entry;
+        }
     }
 
     private void Exec(string sql)
@@ -120,17 +314,140 @@ public sealed class PreferenceStore : IDisposable
         c.ExecuteNonQuery();
     }
 
-    /// <summary>Moves the damaged file and its journal files to a name that does not exist yet.</summary>
-    private static string MoveAside(string path)
+    private object? Scalar(string sql)
+    {
+        using var c = _db!.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
+    // ---- telling faults apart ----
+
+    /// <summary>Only SQLite's own verdict on the file counts as damage; I/O, permission, space and lock errors never do.</summary>
+    internal static bool IsCorrupt(Exception e) => e switch
+    {
+        CorruptStoreException => true,
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
+        _ => false,
+    };
+
+    internal static SaveProblem Classify(Exception e) => e is SqliteException s ? ClassifyCode(s.SqliteErrorCode) : SaveProblem.ReadOnly;
+
+    internal static SaveProblem ClassifyCode(int code) => (code & 0xFF) switch
+    {
+        raw.SQLITE_FULL => SaveProblem.DiskFull,
+        raw.SQLITE_BUSY or raw.SQLITE_LOCKED => SaveProblem.Locked,
+        raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB => SaveProblem.Unavailable,
+        _ => SaveProblem.ReadOnly, // READONLY, PERM, CANTOPEN, IOERR and anything else that stops a write
+    };
+
+    private static string Reason(Exception e) => e is SqliteException s ? $"{s.Message.TrimEnd('.')} (code {s.SqliteExtendedErrorCode})" : e.Message;
+
+    private sealed class CorruptStoreException(string message) : Exception(message);
+
+    // ---- a write-ahead log that belongs to another database ----
+
+    /// <summary>
+    /// A -wal file is applied to whatever database sits beside it, so a pair copied from another save would silently
+    /// replace this one's pages. Before opening, the pair is tried on a copy: when the copy does not open cleanly, or
+    /// its store id differs from the one in the main file's header, the pair is set aside with a log line.
+    /// </summary>
+    private void SetAsideForeignJournal()
+    {
+        string wal = Path + "-wal";
+        if (!File.Exists(Path) || !File.Exists(wal) || new FileInfo(wal).Length == 0) return;
+        string? verdict;
+        try { verdict = CheckJournal(Path!, wal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; } // cannot tell: leave it to SQLite
+        if (verdict == null) return;
+        try
+        {
+            SetAsideJournalPath = MoveAside(Path!, journalOnly: true);
+            Log.Warning($"Preference store {Path}: its write-ahead log does not belong to it ({verdict}); set it aside as {SetAsideJournalPath}-wal.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preference store {Path}: its write-ahead log does not belong to it ({verdict}) but could not be set aside: {e.Message}");
+        }
+    }
+
+    /// <summary>Null when the journal fits the database, else why it does not.</summary>
+    private static string? CheckJournal(string path, string wal)
+    {
+        var (mainApp, mainId, mainRow) = Identity(ConnectionString(ImmutableSource(path), SqliteOpenMode.ReadOnly)) ?? (0, 0, null);
+        string dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "garage-idle-journal-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string copy = System.IO.Path.Combine(dir, "check.db");
+            File.Copy(path, copy);
+            File.Copy(wal, copy + "-wal");
+            string source = ConnectionString(copy, SqliteOpenMode.ReadWrite);
+            try
+            {
+                using (var db = new SqliteConnection(source))
+                {
+                    db.Open();
+                    using var c = db.CreateCommand();
+                    c.CommandText = "PRAGMA quick_check;";
+                    if (c.ExecuteScalar() as string != "ok") return "the pair fails the integrity check";
+                }
+                var (app, id, row) = Identity(source) ?? (0, 0, null);
+                if (mainApp == ApplicationId && app != ApplicationId) return "it is not one of our saves";
+                if (mainId != 0 && id != mainId) return $"it carries store id {id}, the file {mainId}";
+                if (mainRow != null && row != mainRow) return $"its table carries store id {row?.ToString(CultureInfo.InvariantCulture) ?? "none"}, the file {mainRow}";
+                // A file without a store id comes from before ids were kept: nothing to compare, so only the checks above hold.
+                return null;
+            }
+            catch (SqliteException e) when (IsCorrupt(e)) { return "the pair does not open as a database"; }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>The application id, header store id and table store id a database shows; null when it cannot be read.</summary>
+    private static (long app, long id, long? row)? Identity(string connectionString)
+    {
+        try
+        {
+            using var db = new SqliteConnection(connectionString);
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "PRAGMA application_id;";
+            long app = Convert.ToInt64(c.ExecuteScalar(), CultureInfo.InvariantCulture);
+            c.CommandText = "PRAGMA user_version;";
+            long id = Convert.ToInt64(c.ExecuteScalar(), CultureInfo.InvariantCulture);
+            long? row = null;
+            c.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs';";
+            if (Convert.ToInt64(c.ExecuteScalar(), CultureInfo.InvariantCulture) > 0)
+            {
+                c.CommandText = $"SELECT value FROM prefs WHERE key = '{StoreIdKey}';";
+                row = c.ExecuteScalar() is long v ? v : null;
+            }
+            return (app, id, row);
+        }
+        catch (SqliteException) { return null; }
+    }
+
+    /// <summary>The main file read on its own, ignoring any journal beside it.</summary>
+    private static string ImmutableSource(string path) => "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+
+    /// <summary>Moves the damaged file and its journal files (or the journal files alone) to a name that does not exist yet.</summary>
+    private static string MoveAside(string path, bool journalOnly = false)
     {
         string stamp = GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.corrupt-{stamp}-{n}";
-        if (File.Exists(path)) File.Move(path, target);
+        string kind = journalOnly ? "foreign" : "corrupt";
+        string target = $"{path}.{kind}-{stamp}";
+        for (int n = 1; File.Exists(target) || File.Exists(target + "-wal"); n++) target = $"{path}.{kind}-{stamp}-{n}";
+        if (!journalOnly && File.Exists(path)) File.Move(path, target);
         foreach (var suffix in new[] { "-wal", "-shm" })
             if (File.Exists(path + suffix)) File.Move(path + suffix, target + suffix);
         return target;
     }
+
+    // ---- reading ----
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -144,8 +461,23 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.S! : defaultValue;
 
+    // ---- writing ----
+
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
-    public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
+
+    /// <summary>Stores a finite float; NaN and infinities are refused (logged once per key) and the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            if (_refusedKeys.Add(key))
+                Log.Warning($"Refused to save {value.ToString(CultureInfo.InvariantCulture)} under '{key}'; it keeps {GetFloat(key).ToString("R", CultureInfo.InvariantCulture)}.");
+            return;
+        }
+        Put(key, new Entry(Kind.Float, 0, value, null));
+    }
+
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -154,43 +486,152 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!_values.Remove(key) || _delete == null) return;
-        _pDelKey!.Value = key;
-        Write(_delete, key);
+        if (!_values.Remove(key) || Path == null) return;
+        Write(key, new Pending(true, default));
     }
 
     public void DeleteAll()
     {
-        _values.Clear();
-        if (_db != null) Exec("DELETE FROM prefs;");
-    }
-
-    /// <summary>Every write is already committed; this folds the write-ahead log into the main file.</summary>
-    public void Save()
-    {
-        if (_db == null) return;
-        try { Exec("PRAGMA wal_checkpoint(PASSIVE);"); }
-        catch (SqliteException e) { Log.Warning($"Preference store checkpoint failed: {e.Message}"); }
+        var keys = _values.Keys.ToList();
+        foreach (var key in keys) DeleteKey(key);
     }
 
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         _values[key] = entry;
-        // The value is boxed for the file only: a store kept in memory writes nothing and allocates nothing.
-        if (_upsert == null) return;
-        _pKey!.Value = key;
-        _pKind!.Value = (long)entry.Kind;
-        _pValue!.Value = entry.Kind switch { Kind.Int => (object)entry.I, Kind.Float => entry.F, _ => entry.S! };
-        Write(_upsert, key);
+        // A store kept in memory writes nothing and allocates nothing.
+        if (Path == null) return;
+        Write(key, new Pending(false, entry));
     }
 
-    private static void Write(SqliteCommand command, string key)
+    private void Write(string key, Pending write)
     {
-        // The memory copy already holds the value; a failed disk write (disk full, file removed) is logged, not thrown.
-        try { command.ExecuteNonQuery(); }
-        catch (SqliteException e) { Log.Error($"Preference store could not write '{key}': {e.Message}"); }
+        // While a fault lasts, writes queue behind the ones already waiting; the retry keeps their order per key.
+        if (_upsert == null || _unsaved.Count > 0)
+        {
+            _unsaved[key] = write;
+            return;
+        }
+        int rc = Step(key, write);
+        if (rc == raw.SQLITE_DONE) return;
+        _unsaved[key] = write;
+        Fault(rc);
     }
+
+    private int Step(string key, Pending write)
+    {
+        var stmt = write.Delete ? _delete! : _upsert!;
+        raw.sqlite3_bind_text(stmt, 1, key);
+        if (!write.Delete)
+        {
+            var e = write.Entry;
+            raw.sqlite3_bind_int64(stmt, 2, (long)e.Kind);
+            switch (e.Kind)
+            {
+                case Kind.Int: raw.sqlite3_bind_int64(stmt, 3, e.I); break;
+                case Kind.Float: raw.sqlite3_bind_double(stmt, 3, e.F); break;
+                default: raw.sqlite3_bind_text(stmt, 3, e.S!); break;
+            }
+        }
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        raw.sqlite3_clear_bindings(stmt);
+        return rc;
+    }
+
+    private void Fault(int rc)
+    {
+        string message = raw.sqlite3_errstr(rc).utf8_to_string();
+        var problem = ClassifyCode(rc);
+        if (problem != Problem)
+            Log.Write(problem == SaveProblem.Locked ? LogLevel.Warning : LogLevel.Error,
+                $"Preference store {Path} could not write ({message}, code {rc}); writes wait in memory and are retried.");
+        SetProblem(problem, message);
+    }
+
+    private void SetProblem(SaveProblem problem, string detail)
+    {
+        Problem = problem;
+        ProblemDetail = detail;
+    }
+
+    /// <summary>Writes the queued values in one transaction; true when nothing is left waiting.</summary>
+    public bool Flush()
+    {
+        if (_unsaved.Count == 0) return true;
+        if (_upsert == null || !_mayWrite) return false;
+        var handle = _db!.Handle!;
+        int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;");
+        if (rc != raw.SQLITE_OK) { Fault(rc); return false; }
+        foreach (var (key, write) in _unsaved)
+        {
+            rc = Step(key, write);
+            if (rc != raw.SQLITE_DONE) break;
+        }
+        if (rc == raw.SQLITE_DONE) rc = raw.sqlite3_exec(handle, "COMMIT;");
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
+        {
+            raw.sqlite3_exec(handle, "ROLLBACK;");
+            Fault(rc);
+            return false;
+        }
+        int saved = _unsaved.Count;
+        _unsaved.Clear();
+        if (Problem != SaveProblem.None) Log.Info($"Preference store {Path} is writable again; {saved} waiting writes saved.");
+        SetProblem(SaveProblem.None, "");
+        return true;
+    }
+
+    /// <summary>Retries queued writes now and then while a fault lasts.</summary>
+    public void Tick(Runtime rt)
+    {
+        if (_unsaved.Count == 0 || !_mayWrite || _disposed) return;
+        double now = rt.Time.unscaledTimeAsDouble;
+        if (now < _nextRetry) return;
+        _nextRetry = now + (_upsert == null ? RetrySeconds * 5 : RetrySeconds);
+        if (_upsert == null) Reconnect();
+        Flush();
+    }
+
+    /// <summary>Opens the file again after it could not be written at start; what waits in memory goes on top of what it holds.</summary>
+    private void Reconnect()
+    {
+        var kept = new Dictionary<string, Entry>(_values, StringComparer.Ordinal);
+        try
+        {
+            Connect();
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or CorruptStoreException)
+        {
+            CloseConnection();
+            _values.Clear();
+            foreach (var kv in kept) _values[kv.Key] = kv.Value;
+            return;
+        }
+        foreach (var (key, write) in _unsaved)
+        {
+            if (write.Delete) _values.Remove(key);
+            else _values[key] = write.Entry;
+        }
+    }
+
+    /// <summary>Saves what waits and folds the write-ahead log into the main file, so prefs.db alone holds all progress.</summary>
+    public bool Checkpoint()
+    {
+        if (_db == null) return false;
+        bool flushed = Flush();
+        int rc = raw.sqlite3_exec(_db.Handle!, "PRAGMA wal_checkpoint(TRUNCATE);");
+        if (rc != raw.SQLITE_OK)
+        {
+            Log.Warning($"Preference store checkpoint failed: {raw.sqlite3_errstr(rc).utf8_to_string()}");
+            return false;
+        }
+        return flushed;
+    }
+
+    /// <summary>Every write is already committed; this folds the write-ahead log into the main file.</summary>
+    public void Save() => Checkpoint();
 
     private void CloseConnection()
     {
@@ -199,9 +640,19 @@ public sealed class PreferenceStore : IDisposable
         _db?.Dispose(); _db = null;
     }
 
+    /// <summary>Saves what it can (waiting up to a second for a lock), checkpoints and closes the file.</summary>
     public void Dispose()
     {
-        Save();
+        if (_disposed) return;
+        _disposed = true;
+        if (_db != null && _unsaved.Count > 0)
+        {
+            raw.sqlite3_busy_timeout(_db.Handle!, 1000);
+            Flush();
+        }
+        Checkpoint();
+        if (_unsaved.Count > 0 && _mayWrite)
+            Log.Error($"Preference store {Path} closed with {_unsaved.Count} writes unsaved ({ProblemDetail}).");
         CloseConnection();
     }
 }

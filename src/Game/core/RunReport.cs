@@ -24,10 +24,10 @@ public static class RunReport
             w.WriteStartObject();
             w.WriteString("scene", rt.Scenes.GetActiveScene().name);
             w.WriteNumber("map", PlayerPrefsSave.currentMap);
-            w.WriteNumber("money", PlayerPrefsSave.Coin);
+            Number(w, "money", PlayerPrefsSave.Coin);
             w.WriteNumber("diamonds", PlayerPrefsSave.DiamondGame);
             w.WriteNumber("level", PlayerPrefsSave.Level);
-            w.WriteNumber("experience", PlayerPrefsSave.EXP);
+            Number(w, "experience", PlayerPrefsSave.EXP);
             w.WriteNumber("lapsFinished", GarageStats.For(rt).lapsFinished);
             w.WriteNumber("cars", RacingManager.HasInstance ? RacingManager.Instance.totalCar : 0);
             w.WriteNumber("customersAlive", CustomerManager.HasInstance ? CustomerManager.Instance.listCustomers.Count : 0);
@@ -42,10 +42,42 @@ public static class RunReport
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    // JSON has no infinity or NaN: such a figure is written as null rather than stopping the report.
+    private static void Number(Utf8JsonWriter w, string name, float value)
+    {
+        if (float.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteNull(name);
+    }
+
+    /// <summary>Whether <paramref name="path"/> can take the report: not a folder, and no file where a folder on its way must be.</summary>
+    public static bool CanWrite(string path, out string why)
+    {
+        why = "";
+        if (Directory.Exists(path)) { why = "it is a folder"; return false; }
+        for (var dir = Path.GetDirectoryName(path); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return true;
+            if (File.Exists(dir)) { why = $"{dir} is a file, not a folder"; return false; }
+        }
+        return true;
+    }
+
     public static void Write(string path, Runtime rt)
     {
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllText(path, Build(rt));
+    }
+
+    /// <summary><see cref="Write"/>, with a failure to write given back as a reason instead of thrown.</summary>
+    public static bool TryWrite(string path, Runtime rt, out string why)
+    {
+        why = "";
+        try { Write(path, rt); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 }

@@ -59,6 +59,40 @@ public class HeadlessLaunchTests
     }
 
     [Fact]
+    public void A_refused_start_makes_nothing_on_disk()
+    {
+        var parent = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        var dir = Path.Combine(parent, "data");
+        Assert.Equal(2, Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "1", "--scene", "NoSuchScene", "--data-dir", dir })));
+        Assert.False(Directory.Exists(dir));
+    }
+
+    public static TheoryData<string, Func<string, string>, int> DataFolderFaults => new()
+    {
+        // /proc takes no new folders, even from root.
+        { "a folder that cannot be made", _ => "/proc/garage-idle-data", 2 },
+        { "the log folder is a file", d => { File.WriteAllText(Path.Combine(d, "logs"), "x"); return d; }, 0 },
+        { "prefs.db is a folder", d => { Directory.CreateDirectory(Path.Combine(d, PreferenceStore.FileName)); return d; }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolderFaults))]
+    public void A_data_folder_fault_ends_cleanly_or_plays_without_saving(string fault, Func<string, string> make, int exit)
+    {
+        GameScenes.Add("LaunchProbe", _ => new GameObject("probe").AddComponent<FrameCounter>());
+        var dir = make(Directory.CreateTempSubdirectory("garage-launch").FullName);
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", "1", "--scene", "LaunchProbe", "--data-dir", dir })); }
+        finally { Console.SetError(before); }
+        Assert.True(exit == code, $"{fault}: exit {code}; {error}");
+        Assert.Contains(exit == 2 ? "Cannot use the data folder" : "", error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString()); // one line, no stack trace
+    }
+
+    [Fact]
     public void Crash_log_keeps_each_exception_with_its_stack()
     {
         var dir = Directory.CreateTempSubdirectory("garage-crash").FullName;

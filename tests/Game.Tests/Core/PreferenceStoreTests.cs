@@ -74,35 +74,41 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_killed_writer_leaves_every_returned_write_readable()
+    public void A_writer_killed_at_random_moments_many_times_keeps_every_returned_write()
     {
         using var world = new TestWorld();
         string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
         string self = typeof(ChildProcess).Assembly.Location;
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "exec", self, ChildProcess.WritePrefs, path }) psi.ArgumentList.Add(a);
-        using var child = Process.Start(psi)!;
+        var pick = new Random(24);
         int last = -1;
-        try
+        for (int round = 0; round < 8; round++)
         {
-            while (last < 300)
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "exec", self, ChildProcess.WritePrefs, path, (last + 1).ToString(), round.ToString() }) psi.ArgumentList.Add(a);
+            using var child = Process.Start(psi)!;
+            int stopAt = last + pick.Next(20, 400);
+            try
             {
-                string? line = child.StandardOutput.ReadLine();
-                if (line == null) Assert.Fail("writer stopped early: " + child.StandardError.ReadToEnd());
-                last = int.Parse(line);
+                while (last < stopAt)
+                {
+                    string? line = child.StandardOutput.ReadLine();
+                    if (line == null) Assert.Fail("writer stopped early: " + child.StandardError.ReadToEnd());
+                    last = int.Parse(line);
+                }
             }
-        }
-        finally
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
-        }
-        using var store = PreferenceStore.Open(path);
-        Assert.Null(store.MovedAsidePath);
-        for (int i = 0; i <= last; i++)
-        {
-            Assert.Equal(i, store.GetInt("k" + i, -1));
-            Assert.Equal("text " + i, store.GetString("t" + i));
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+            }
+            using var store = PreferenceStore.Open(path);
+            Assert.Null(store.MovedAsidePath);
+            Assert.Null(store.SetAsideJournalPath);
+            for (int i = 0; i <= last; i++)
+            {
+                Assert.Equal(i, store.GetInt("k" + i, -1));
+                Assert.Equal("text " + i, store.GetString("t" + i));
+            }
         }
     }
 

@@ -1,0 +1,77 @@
+using System.Numerics;
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Presentation.Ui;
+using C = GarageIdle.Game.Presentation.Ui.UiColors;
+
+namespace GarageIdle.Game.Screens;
+
+/// <summary>
+/// The banner that tells the player their progress is not reaching the disk (full disk, read-only folder, a lock,
+/// a save that could not be opened). It lives across scenes, drops in over every screen when such a fault begins
+/// or changes, stays <see cref="ShowSeconds"/> s (a tap closes it sooner) and comes back only for a new fault.
+/// </summary>
+public sealed class SaveNotice : Component
+{
+    public const float ShowSeconds = 8f;
+    public const int CanvasOrder = 90;
+
+    private static SaveNotice? _instance;
+    private Runtime? _loop;
+
+    public Text? label;
+    public RectTransform? panel;
+    private SaveProblem _told = SaveProblem.None;
+    private float _left;
+
+    /// <summary>The text on show, or null while the banner is hidden.</summary>
+    public string? Showing => panel != null && panel.gameObject.activeSelf ? label?.text : null;
+
+    /// <summary>Makes the banner of the running loop once; scenes call this as they load.</summary>
+    public static SaveNotice Ensure()
+    {
+        if (_instance != null && !_instance.gameObject.IsDestroyed && _instance._loop == Runtime.Current) return _instance;
+        var canvas = UIFactory.CreateCanvas("SaveNoticeCanvas", CanvasOrder);
+        DontDestroyOnLoad(canvas.gameObject);
+        var box = UiKit.Box("SaveNotice", canvas.transform, new Vector2(1000, 170), new Vector2(0, -40), Pin.Top);
+        var back = UiKit.Paint(box, UiArt.SoftBox, C.RedDeep);
+        back.raycastTarget = true;
+        var text = UiKit.Label("Text", box, "", 40, new Vector2(940, 140), Vector2.Zero, Pin.Centre, C.White);
+        text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        box.gameObject.AddComponent<Button>().onClick.AddListener(() => _instance?.Hide());
+        box.gameObject.SetActive(false);
+        _instance = canvas.gameObject.AddComponent<SaveNotice>(n => { n.label = text; n.panel = box; n._loop = Runtime.Current; });
+        return _instance;
+    }
+
+    protected override void Update()
+    {
+        var store = PreferenceStore.Current;
+        var problem = store.Problem;
+        if (problem != _told)
+        {
+            _told = problem;
+            if (store.PlayerMessage is { } message) Show(message);
+        }
+        if (_left <= 0f) return;
+        _left -= Time.unscaledDeltaTime;
+        if (_left <= 0f) Hide();
+    }
+
+    private void Show(string message)
+    {
+        if (label == null || panel == null) return;
+        label.text = message;
+        panel.gameObject.SetActive(true);
+        panel.localScale = new Vector3(1f, 0f, 1f);
+        panel.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        _left = ShowSeconds;
+    }
+
+    public void Hide()
+    {
+        _left = 0f;
+        panel?.gameObject.SetActive(false);
+    }
+}
