@@ -127,6 +127,8 @@ public sealed class Progress
 
     private void StoreMoney(int map, float amount, float delta, MoneyChangeKind kind)
     {
+        if (!Finite(delta, "change money")) return;
+        amount = Bounded(amount);
         _money[map] = amount;
         _store.SetFloat(MoneyKey(map), amount);
         _moneyListeners.Raise(new MoneyChange(map, amount, delta, kind));
@@ -144,7 +146,17 @@ public sealed class Progress
     public void AddMoney(float amount)
     {
         int map = CurrentMap;
-        StoreMoney(map, MoneyOf(map) + amount, amount, MoneyChangeKind.Earned);
+        StoreMoney(map, Bounded((double)MoneyOf(map) + amount), amount, MoneyChangeKind.Earned);
+    }
+
+    /// <summary>Money and experience stay finite whatever the tables say: a sum past the float range stops at its edge.</summary>
+    public static float Bounded(double value) => double.IsNaN(value) ? 0f : (float)Math.Clamp(value, -float.MaxValue, float.MaxValue);
+
+    private static bool Finite(float amount, string what)
+    {
+        if (float.IsFinite(amount)) return true;
+        Log.Warning($"Refused to {what} by {amount.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        return false;
     }
 
     /// <summary>
@@ -155,7 +167,7 @@ public sealed class Progress
     {
         int map = CurrentMap;
         float held = MoneyOf(map);
-        if (amount > held) return false;
+        if (!Finite(amount, "spend money") || amount > held) return false;
         StoreMoney(map, held - amount, -amount, MoneyChangeKind.Spent);
         return true;
     }
@@ -199,6 +211,8 @@ public sealed class Progress
 
     private void StoreExperience(int level, float exp, bool levelRose)
     {
+        if (!Finite(exp, "set experience")) return;
+        exp = Bounded(exp);
         if (level == Level && exp == Experience) return;
         if (level != Level) { _level = level; _store.SetInt("Level", level); }
         if (exp != Experience) { _exp = exp; _store.SetFloat("EXP", exp); }
@@ -217,7 +231,8 @@ public sealed class Progress
     {
         int level = Level;
         if (level < 0 || level >= levels.Count || Experience >= levels[level].expRequired) return false;
-        StoreExperience(level, Experience + exp, false);
+        if (!Finite(exp, "gain experience")) return false;
+        StoreExperience(level, Bounded((double)Experience + exp), false);
         return true;
     }
 
