@@ -71,6 +71,7 @@ public static class Launcher
         if (!options.Headless) rt.Application.isHeadless = false;
         rt.Application.persistentDataPath = dataDir;
         GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
+        if (options.Ads is { } ads) GarageIdle.Game.Shop.AdLaunchMode.Set(rt, ads);
 
         int exit;
         if (!options.Headless) exit = RunWindow(options, host, first);

@@ -57,6 +57,11 @@ public sealed class GameManager : Component
         LoadData();
         CustomerManager.Instance.GenerateFirstCustomerWave(StationManager.Instance.listStations[0].numCustomerMax / 2);
         if (tangtocMaterial != null) tangtocMaterial.mainTextureOffset = Vector2.Zero;
+        if (GarageIdle.Game.Shop.ControlAds.Instance is { } ads)
+        {
+            ads.RequestInterstitial();
+            ads.InitFirstTime();
+        }
     }
 
     /// <summary>Creates the current map's scenery under the map parent and moves the camera to the map's camera point.</summary>

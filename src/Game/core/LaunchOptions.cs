@@ -18,6 +18,8 @@ public sealed class LaunchOptions
     public (int w, int h)? Window { get; private set; }
     public string? RemoteConfig { get; private set; }
     public string? Report { get; private set; }
+    /// <summary>How the ad break answers in this run (--ads), or null to play as settings.json says.</summary>
+    public GarageIdle.Game.Shop.AdMode? Ads { get; private set; }
     private readonly List<ScriptedPress> _clicks = new();
     private readonly List<(int frame, string path)> _shots = new();
     /// <summary>Scripted pointer presses laid over the window's input, in frame order.</summary>
@@ -39,6 +41,7 @@ public sealed class LaunchOptions
         ("--window", "WxH", "open the window at W by H pixels"),
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
+        ("--ads", "MODE", "ad breaks: watch (a video rewards after its length), instant (rewards at once), skip (fails at once), none (no video available)"),
         ("--help", "", "list the options"),
     };
 
@@ -101,6 +104,7 @@ public sealed class LaunchOptions
                     o.Report = FullPath(a, Value());
                     if (!RunReport.CanWrite(o.Report, out var why)) throw new FormatException($"--report: cannot write {o.Report}: {why}.");
                     break;
+                case "--ads": o.Ads = GarageIdle.Game.Shop.AdLaunchMode.Parse(Value()); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"Unknown option '{a}'. Run with --help for the list.");
             }

@@ -34,6 +34,7 @@ public static class GarageSceneAuthor
     public static void Build(Scene scene)
     {
         EnsureTables();
+        GarageIdle.Game.Shop.ControlAds.Ensure();
         int currentMap = Math.Clamp(PlayerPrefsSave.currentMap, 0, GameContent.MapCount - 1);
         var theme = MapTheme.For(currentMap);
         RenderSettings.ambientLight = theme.AmbientColor * 0.85f;

@@ -21,6 +21,7 @@ public static class LoadingSceneAuthor
         GarageIdle.Game.Presentation.Audio.SoundBank.WarmUp();
         if (GarageIdle.Engine.Object.FindObjectOfType<RemoteDataFirebase>(includeInactive: true) == null)
             new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>();
+        GarageIdle.Game.Shop.ControlAds.Ensure();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => c.backgroundColor = Color.Hex("#1D2B44"));

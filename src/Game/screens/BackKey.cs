@@ -16,8 +16,13 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape)) Back();
+        if (Input.GetKeyDown(KeyCode.Escape) && !AdBreakHasTheKey()) Back();
     }
+
+    // While an ad break shows, Esc is the break's own close button, also in the frame the key closed it.
+    private static bool AdBreakHasTheKey() =>
+        GarageIdle.Game.Shop.ControlAds.Instance?.network is GarageIdle.Game.Shop.AdBreakNetwork ads
+        && (ads.Showing != null || ads.ClosedOnFrame == Time.frameCount);
 
     /// <summary>Closes the topmost popup if it can be closed; true when something was open.</summary>
     public bool Back()

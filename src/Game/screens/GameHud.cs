@@ -93,7 +93,7 @@ public static class GameHud
         public readonly GameObject?[] upgradeMax = new GameObject?[3];
         public readonly UIAnimations?[] upgradeGhosts = new UIAnimations?[3];
         public readonly Image?[] upgradeArrows = new Image?[3];
-        public Button? claim;
+        public Button? claim, adClaim;
 
         public void Apply(GameUIManager u)
         {
@@ -121,6 +121,7 @@ public static class GameHud
         w.upgradeButtons[2]?.onClick.AddListener(hud.btnSlotUpgradeClick);
         w.levelUpBtn?.onClick.AddListener(hud.btnLevelUpClick);
         w.claim?.onClick.AddListener(() => hud.btnCloseLevelUpPopup(levelUp));
+        w.adClaim?.onClick.AddListener(() => hud.btnWatchAdsLevelUp(levelUp));
         foreach (var s in screens) StationScreen.Wire(s, hud);
     }
 
@@ -258,15 +259,17 @@ public static class GameHud
         var amount = UiKit.Picture("Amount", reward, UiArt.RoundWhite, new Vector2(560, 120), new Vector2(0, 10), Pin.Bottom, new Color(0.23f, 0.18f, 0.16f, 0.12f));
         UiKit.Picture("Coin", amount.transform, UiArt.Coin, new Vector2(120, 120), new Vector2(-20, 0), Pin.Left);
         w.normalReward = UiKit.Label("Value", amount.transform, "0", 76, new Vector2(380, 100), new Vector2(40, 2), Pin.Centre, C.Gold);
-        var claim = UiKit.Button("Claim", panel.transform, UiArt.ButtonGreen, new Vector2(480, 150), new Vector2(0, 70), Pin.Bottom);
-        UiKit.Label("Text", claim.transform, "CLAIM", 60, new Vector2(440, 100), new Vector2(0, 6));
+        // The plain claim and, beside it, the three-times offer paid after a rewarded video.
+        var claim = UiKit.Button("Claim", panel.transform, UiArt.ButtonGreen, new Vector2(380, 150), new Vector2(-200, 80), Pin.Bottom);
+        UiKit.Label("Text", claim.transform, "CLAIM", 60, new Vector2(340, 100), new Vector2(0, 6));
         w.claim = claim;
-        // The three-times offer is shown once rewarded videos can be watched.
-        var ad = UiKit.Button("ClaimX3", panel.transform, UiArt.ButtonCoral, new Vector2(480, 150), new Vector2(0, 240), Pin.Bottom);
-        w.adReward = UiKit.Label("Text", ad.transform, "0", 52, new Vector2(320, 90), new Vector2(40, 6));
-        UiKit.Picture("Video", ad.transform, UiArt.Video, new Vector2(96, 96), new Vector2(30, 4), Pin.Left);
-        ad.gameObject.SetActive(false);
-        modal.gameObject.AddComponent<PopupShowAnim>(p => p.listObject = new List<Transform> { panel.transform, star.transform, ribbon.transform, reward, claim.transform });
+        var ad = UiKit.Button("ClaimX3", panel.transform, UiArt.ButtonCoral, new Vector2(380, 150), new Vector2(200, 80), Pin.Bottom);
+        w.adReward = UiKit.Label("Text", ad.transform, "0", 52, new Vector2(240, 90), new Vector2(-22, 6), Pin.Right);
+        UiKit.Picture("Video", ad.transform, UiArt.Video, new Vector2(96, 96), new Vector2(22, 4), Pin.Left);
+        var times = UiKit.Picture("Times", ad.transform, UiArt.ButtonGold, new Vector2(120, 76), new Vector2(30, 40), Pin.TopRight);
+        UiKit.Label("Text", times.transform, "x3", 46, new Vector2(100, 64), new Vector2(0, 3));
+        w.adClaim = ad;
+        modal.gameObject.AddComponent<PopupShowAnim>(p => p.listObject = new List<Transform> { panel.transform, star.transform, ribbon.transform, reward, claim.transform, ad.transform });
         modal.gameObject.SetActive(false);
         return modal.gameObject;
     }

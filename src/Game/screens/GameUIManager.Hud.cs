@@ -405,6 +405,7 @@ public sealed partial class GameUIManager
         popup.SetActive(false);
         openingManageStationPopup = false;
         if (StationManager.HasInstance) StationManager.Instance.SetStationUpgradeFX();
+        GarageIdle.Game.Shop.ControlAds.Instance?.ShowInterstitialAd(GarageIdle.Game.Shop.AdPlacements.StationClosed);
     }
 
     public void btnCloseDialogClick(GameObject? popup) => popup?.SetActive(false);

@@ -5,6 +5,7 @@ using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Presentation.Audio;
 using GarageIdle.Game.Services;
+using GarageIdle.Game.Shop;
 
 namespace GarageIdle.Game.Screens;
 
@@ -115,11 +116,35 @@ public sealed partial class GameUIManager
         popup.SetActive(false);
         btnLevelUp?.SetActive(false);
         GetLevelUpReward(1);
+        ControlAds.Instance?.ShowInterstitialAd(AdPlacements.LevelUpClosed);
         if (!PlayerPrefsSave.FirstCloseLevelUpPopupNoAds)
         {
             SendEventFirebase.SendEvent_tutorial_step11a();
             PlayerPrefsSave.FirstCloseLevelUpPopupNoAds = true;
         }
+    }
+
+    /// <summary>
+    /// The tripled claim: after a rewarded video watched to its end, closes the popup and pays three times the offer.
+    /// A video that fails or is not available leaves the popup open as it was.
+    /// </summary>
+    public void btnWatchAdsLevelUp(GameObject? popup)
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        ControlAds.Instance?.ShowVideoAds(AdPlacements.LevelUp, () =>
+        {
+            // The offer is gone once the popup is: a second payment for the same level must not happen.
+            if (popup == null || popup.IsDestroyed || !popup.activeSelf) return;
+            popup.SetActive(false);
+            btnLevelUp?.SetActive(false);
+            GetLevelUpReward(3);
+        });
+        if (!PlayerPrefsSave.FirstCloseLevelUpPopupWithAds)
+        {
+            SendEventFirebase.SendEvent_tutorial_step11b();
+            PlayerPrefsSave.FirstCloseLevelUpPopupWithAds = true;
+        }
+        SendEventFirebase.SendEvent_level_up_ads(Map, PlayerPrefsSave.Level, lvSpeed, lvPrice, lvSlot);
     }
 
     /// <summary>

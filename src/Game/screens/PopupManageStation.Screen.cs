@@ -6,6 +6,7 @@ using GarageIdle.Game.Data;
 using GarageIdle.Game.Presentation.Audio;
 using GarageIdle.Game.Presentation.Ui;
 using GarageIdle.Game.Services;
+using GarageIdle.Game.Shop;
 
 namespace GarageIdle.Game.Screens;
 
@@ -121,6 +122,29 @@ public sealed partial class PopupManageStation
         int unlockLevel = Station == 2 ? row.levelUnlock2 : row.levelUnlock1;
         if (PlayerPrefsSave.Level < unlockLevel) return;
         CarFixingTrip.Open(CarFixingTrip.FirstCarScene(Map, Station));
+    }
+
+    /// <summary>
+    /// The reset offer's button: after a rewarded video watched to its end, opens the car-fixing scene of the
+    /// station's next car model; finishing it raises the rank and starts the four upgrades again. A failed or
+    /// unavailable video leaves the offer as it was.
+    /// </summary>
+    public void ResetToNewStation()
+    {
+        int map = Map, station = Station;
+        if (!CheckCanReset()) return;
+        SoundManager.Instance?.PlaySoundClick();
+        ControlAds.Instance?.ShowVideoAds(AdPlacements.StationReset, () =>
+        {
+            // The garage may have moved on while the video played; a station that cannot be reset now is left alone.
+            if (PlayerPrefsSave.currentMap != map || !CheckCanReset()) return;
+            int rank = PlayerPrefsSave.GetStationLevel(map, station);
+            SendEventFirebase.SendEvent_game_station(DataManager.Instance.idCustomer, station, station, rank);
+            CarFixingTrip.Open(CarFixingTrip.ResetScene(map, station, rank));
+        });
+        SendEventFirebase.SendEvent_station_reset_click(map, PlayerPrefsSave.Level,
+            PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Speed), PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Price),
+            PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Slot), station);
     }
 
     private static void SetPicture(Image? image, Sprite picture)

@@ -57,7 +57,7 @@ public static class StationScreen
 
         UiKit.Label("Tip", p, "Upgrade parts to earn more from every car.\nEvery two levels bring one more guest!", 36,
             new Vector2(860, 150), new Vector2(0, 100), Pin.Bottom, C.InkSoft, TextAnchor.MiddleCenter, bold: false, rim: false);
-        var (reset, resetAnim, car, carCover) = BuildResetOffer(p);
+        var (reset, resetAnim, car, carCover, resetButton) = BuildResetOffer(p);
         var (locked, lockLabel, lockText, lockCar, lockCover, unlockButton) = BuildLocked(p);
 
         var screen = modal.gameObject.AddComponent<PopupManageStation>(s =>
@@ -87,6 +87,7 @@ public static class StationScreen
         modal.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = parts);
         close.onClick.AddListener(() => GameUIManager.Instance.btnCloseStationPopup(modal.gameObject));
         unlockButton.onClick.AddListener(screen.OnClickUnlockStation);
+        resetButton.onClick.AddListener(screen.ResetToNewStation);
         modal.gameObject.SetActive(false);
         return screen;
     }
@@ -141,7 +142,7 @@ public static class StationScreen
     }
 
     // The offer under the rows once all four are at the top: the next car model, and a cover that bursts open.
-    private static (GameObject, ResetOfferAnimation, Image, Image) BuildResetOffer(Transform panel)
+    private static (GameObject, ResetOfferAnimation, Image, Image, Button) BuildResetOffer(Transform panel)
     {
         var offer = UiKit.Box("ResetOffer", panel, new Vector2(920, 300), new Vector2(0, 26), Pin.Bottom);
         var content = UiKit.Picture("Content", offer, UiArt.RowMax, new Vector2(920, 300));
@@ -149,10 +150,13 @@ public static class StationScreen
         rays.gameObject.AddComponent<AutoRound>(r => { r.velocity = new Vector3(0, 0, -1); r.speed = 25f; });
         var car = UiKit.Picture("Car", content.transform, UiArt.Car(0, 1), new Vector2(360, 225), new Vector2(24, 0), Pin.Left);
         var carCover = UiKit.Picture("CarShine", car.transform, UiArt.Car(0, 1), new Vector2(360, 225), Vector2.Zero, Pin.Centre, new Color(1f, 1f, 1f, 0f));
-        UiKit.Label("Title", content.transform, "FULLY UPGRADED!", 44, new Vector2(480, 60), new Vector2(-30, -40), Pin.TopRight, C.Coral);
-        UiKit.Label("Text", content.transform, "A reset brings this new car model and raises the station's rank.", 34,
-            new Vector2(480, 150), new Vector2(-30, 30), Pin.BottomRight, C.Ink, TextAnchor.MiddleCenter, bold: false, rim: false)
+        UiKit.Label("Title", content.transform, "FULLY UPGRADED!", 44, new Vector2(480, 60), new Vector2(-30, -26), Pin.TopRight, C.Coral);
+        UiKit.Label("Text", content.transform, "Reset for this new car model and a higher rank!", 32,
+            new Vector2(480, 90), new Vector2(-30, -84), Pin.TopRight, C.Ink, TextAnchor.MiddleCenter, bold: false, rim: false)
             .horizontalOverflow = HorizontalWrapMode.Wrap;
+        var button = UiKit.Button("Reset", content.transform, UiArt.ButtonCoral, new Vector2(400, 116), new Vector2(-70, 22), Pin.BottomRight);
+        UiKit.Picture("Video", button.transform, UiArt.Video, new Vector2(84, 84), new Vector2(22, 4), Pin.Left);
+        UiKit.Label("Text", button.transform, "RESET", 54, new Vector2(260, 80), new Vector2(40, 5));
         // Children 1 … 3 frame the offer; child 4 is the cover that the opening bursts.
         UiKit.Box("Spacer1", offer, Vector2.Zero);
         UiKit.Box("Spacer2", offer, Vector2.Zero);
@@ -161,7 +165,7 @@ public static class StationScreen
         UiKit.Picture("Question", cover.transform, UiArt.Question, new Vector2(190, 190));
         var anim = offer.gameObject.AddComponent<ResetOfferAnimation>();
         offer.gameObject.SetActive(false);
-        return (offer.gameObject, anim, car, carCover);
+        return (offer.gameObject, anim, car, carCover, button);
     }
 
     private static (GameObject, Text, Text, Image, Image, Button) BuildLocked(Transform panel)

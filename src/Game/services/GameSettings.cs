@@ -4,8 +4,8 @@ using GarageIdle.Engine;
 namespace GarageIdle.Game.Services;
 
 /// <summary>
-/// Operator settings in settings.json of the data folder: the remote-configuration address and the analytics
-/// switch. A missing file means defaults; a damaged one is logged and read as defaults.
+/// Operator settings in settings.json of the data folder: the remote-configuration address, the analytics
+/// switch and the ad break's group. A missing file means defaults; a damaged one is logged and read as defaults.
 /// </summary>
 public sealed class GameSettings
 {
@@ -15,6 +15,8 @@ public sealed class GameSettings
     public string remoteConfigUrl { get; set; } = "";
     /// <summary>Whether analytics events are written to the data folder.</summary>
     public bool analytics { get; set; } = true;
+    /// <summary>The ad break's lengths and availability.</summary>
+    public GarageIdle.Game.Shop.AdSettings ads { get; set; } = new();
 
     public static GameSettings Load(string dataFolder)
     {
