@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace GarageIdle.Engine;
 
@@ -19,6 +20,9 @@ namespace GarageIdle.Engine;
 /// Pointer callbacks (<see cref="OnMouseDown"/>, <see cref="OnMouseUp"/>, <see cref="OnMouseUpAsButton"/>) reach
 /// components on the collider hit at press; app notifications reach every running component.
 /// </summary>
+// Each component type is asked once which of Update, LateUpdate and FixedUpdate it overrides (LifecycleFlags):
+// the annotation keeps those methods findable in trimmed builds.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private GameObject? _gameObject;
@@ -129,7 +133,7 @@ internal readonly struct LifecycleFlags
 
     private static readonly Dictionary<Type, LifecycleFlags> Cache = new();
 
-    public static LifecycleFlags For(Type t)
+    public static LifecycleFlags For([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
     {
         lock (Cache)
         {
@@ -140,7 +144,7 @@ internal readonly struct LifecycleFlags
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Component);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace GarageIdle.Engine;
@@ -59,13 +60,6 @@ public sealed class GameObject
         rt.Objects.Register(this);
     }
 
-    public static GameObject Create(string name, Transform? parent = null, params Type[] components)
-    {
-        var go = new GameObject(name, parent);
-        foreach (var t in components) go.AddComponent(t);
-        return go;
-    }
-
     public bool activeSelf => _activeSelf;
 
     public bool activeInHierarchy
@@ -105,7 +99,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AttachComponent(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}"));
         return AttachComponent(c);

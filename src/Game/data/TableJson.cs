@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace GarageIdle.Game.Data;
 
@@ -10,23 +11,8 @@ namespace GarageIdle.Game.Data;
 /// </summary>
 public static class TableJson
 {
-    public static readonly JsonSerializerOptions Options = CreateOptions();
-
-    private static JsonSerializerOptions CreateOptions()
-    {
-        var o = new JsonSerializerOptions
-        {
-            IncludeFields = true,
-            PropertyNameCaseInsensitive = false,
-            NumberHandling = JsonNumberHandling.Strict,
-            ReadCommentHandling = JsonCommentHandling.Disallow,
-            UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-        };
-        o.Converters.Add(new NullAsEmptyString());
-        o.Converters.Add(new NullAsEmptyIntList());
-        o.MakeReadOnly(populateMissingResolver: true);
-        return o;
-    }
+    /// <summary>The tables' options, served by the source-generated <see cref="TableJsonContext"/>: no reflection, so trimmed builds read them too.</summary>
+    public static JsonSerializerOptions Options => TableJsonContext.Default.Options;
 
     /// <summary>Parses a table text; on failure returns false with a one-line reason and leaves <paramref name="value"/> null.</summary>
     public static bool TryParse<T>(string text, out T? value, out string reason) where T : class
@@ -42,7 +28,7 @@ public static class TableJson
                     return false;
                 }
             }
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize(text, TypeInfo<T>());
             if (value == null) { reason = "the text is null"; return false; }
             reason = "";
             return true;
@@ -55,9 +41,12 @@ public static class TableJson
         }
     }
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
 
-    private sealed class NullAsEmptyString : JsonConverter<string>
+    /// <summary>The generated contract of <typeparamref name="T"/>; a type missing from <see cref="TableJsonContext"/> throws NotSupportedException.</summary>
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
+
+    internal sealed class NullAsEmptyString : JsonConverter<string>
     {
         public override bool HandleNull => true;
         public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
@@ -71,7 +60,7 @@ public static class TableJson
         public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
     }
 
-    private sealed class NullAsEmptyIntList : JsonConverter<List<int>>
+    internal sealed class NullAsEmptyIntList : JsonConverter<List<int>>
     {
         public override bool HandleNull => true;
         public override List<int> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
@@ -95,3 +84,33 @@ public static class TableJson
         }
     }
 }
+
+/// <summary>
+/// The tables' JSON contracts, generated at build time. Every wrapper read through <see cref="TableJson"/> is listed
+/// here; the rules are the ones <see cref="TableJson"/> describes. (A wrapper's own name would clash with the name
+/// generated for its row list, List&lt;DataX&gt; → ListDataX, hence the "Table" names.)
+/// </summary>
+[JsonSourceGenerationOptions(
+    IncludeFields = true,
+    PropertyNameCaseInsensitive = false,
+    NumberHandling = JsonNumberHandling.Strict,
+    ReadCommentHandling = JsonCommentHandling.Disallow,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    Converters = new[] { typeof(TableJson.NullAsEmptyString), typeof(TableJson.NullAsEmptyIntList) })]
+[JsonSerializable(typeof(ListDataUpgrate), TypeInfoPropertyName = "ListDataUpgrateTable")]
+[JsonSerializable(typeof(ListDataLevel), TypeInfoPropertyName = "ListDataLevelTable")]
+[JsonSerializable(typeof(ListDataUpgradeStation), TypeInfoPropertyName = "ListDataUpgradeStationTable")]
+[JsonSerializable(typeof(ListDataUnlockStation), TypeInfoPropertyName = "ListDataUnlockStationTable")]
+[JsonSerializable(typeof(ListDataStation), TypeInfoPropertyName = "ListDataStationTable")]
+[JsonSerializable(typeof(ListDataCar), TypeInfoPropertyName = "ListDataCarTable")]
+[JsonSerializable(typeof(ListDataItemBuff), TypeInfoPropertyName = "ListDataItemBuffTable")]
+[JsonSerializable(typeof(ListDataDailyReward), TypeInfoPropertyName = "ListDataDailyRewardTable")]
+[JsonSerializable(typeof(ListDataDailyQuest), TypeInfoPropertyName = "ListDataDailyQuestTable")]
+[JsonSerializable(typeof(ListDataAchievement), TypeInfoPropertyName = "ListDataAchievementTable")]
+[JsonSerializable(typeof(ListDataSectionShop), TypeInfoPropertyName = "ListDataSectionShopTable")]
+[JsonSerializable(typeof(ListDataHardCurrency), TypeInfoPropertyName = "ListDataHardCurrencyTable")]
+[JsonSerializable(typeof(ListDataInstantMoney), TypeInfoPropertyName = "ListDataInstantMoneyTable")]
+[JsonSerializable(typeof(ListDataBooster), TypeInfoPropertyName = "ListDataBoosterTable")]
+[JsonSerializable(typeof(DataConfigGame))]
+[JsonSerializable(typeof(ConfigIronsouceData))]
+public sealed partial class TableJsonContext : JsonSerializerContext;

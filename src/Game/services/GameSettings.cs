@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using GarageIdle.Engine;
 
 namespace GarageIdle.Game.Services;
@@ -24,8 +25,7 @@ public sealed class GameSettings
         if (!File.Exists(path)) return new GameSettings();
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })
-                   ?? new GameSettings();
+            return JsonSerializer.Deserialize(File.ReadAllText(path), ServiceJson.Default.GameSettings) ?? new GameSettings();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -34,3 +34,12 @@ public sealed class GameSettings
         }
     }
 }
+
+/// <summary>
+/// The JSON contracts of the settings file (hand-edited, so comments and trailing commas are allowed) and of the
+/// kept remote values, generated at build time so trimmed builds read and write them too.
+/// </summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(GameSettings))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+public sealed partial class ServiceJson : JsonSerializerContext;

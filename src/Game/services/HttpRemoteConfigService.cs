@@ -133,7 +133,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         {
             Directory.CreateDirectory(_dataFolder);
             string tmp = CachePath + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(values));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(values, ServiceJson.Default.DictionaryStringString));
             File.Move(tmp, CachePath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -10,7 +10,7 @@ namespace GarageIdle.Game.Tests.Services;
 public class HttpRemoteConfigTests
 {
     private static string Body(params (string key, string text)[] values) =>
-        System.Text.Json.JsonSerializer.Serialize(values.ToDictionary(v => v.key, v => v.text));
+        System.Text.Json.JsonSerializer.Serialize(values.ToDictionary(v => v.key, v => v.text), ServiceJson.Default.DictionaryStringString);
 
     private static RemoteDataFirebase Loader(string dataDir, LocalConfigServer server, double httpTimeout = 5) =>
         new GameObject("RemoteData").AddComponent<RemoteDataFirebase>(r =>
