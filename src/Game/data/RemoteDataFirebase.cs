@@ -105,7 +105,11 @@ public sealed class RemoteDataFirebase : Component
             {
                 dependencyStatus = recheck.IsCompletedSuccessfully ? recheck.Result : DependencyStatus.UnavailableOther;
                 if (dependencyStatus == DependencyStatus.Available) { InitializeFirebase(); return; }
-                Log.Error($"Could not resolve all remote configuration dependencies: {dependencyStatus}");
+                // No address is the desktop's normal case, not a fault; an address that cannot be used is one.
+                if (dependencyStatus == DependencyStatus.UnavailableMissing)
+                    Log.Info("No remote configuration address (--remote-config or settings.json): playing with the built-in tables.");
+                else
+                    Log.Error($"Could not resolve all remote configuration dependencies: {dependencyStatus}");
                 DelayDataDefault();
             })));
         }));

@@ -114,10 +114,12 @@ public class RemoteDataFirebaseTests
     [Theory]
     [InlineData(DependencyStatus.Available, true)]
     [InlineData(DependencyStatus.UnavailableMissing, false)]
+    [InlineData(DependencyStatus.UnavailableOther, false)]
     public void Unavailable_dependencies_are_fixed_once_or_the_defaults_are_used(DependencyStatus afterFix, bool fetches)
     {
         using var world = new TestWorld();
         using var errors = new LogCapture(LogLevel.Error);
+        using var all = new LogCapture(LogLevel.Info);
         var fake = new FakeRemoteService { Status = DependencyStatus.UnavailableMissing, StatusAfterFix = afterFix };
         var loader = CreateLoader(world, fake);
         StepUntil(world.Host, () => fake.Checks == 2 && (fetches ? fake.Fetches == 1 : loader.loadComplite));
@@ -127,7 +129,10 @@ public class RemoteDataFirebaseTests
         if (!fetches)
         {
             Assert.True(HasDefaultLevels(loader));
-            Assert.True(errors.Any("UnavailableMissing"));
+            // No address at all is a normal desktop start: information, not an error.
+            bool missing = afterFix == DependencyStatus.UnavailableMissing;
+            Assert.Equal(missing, all.Any("No remote configuration address"));
+            Assert.Equal(missing ? Array.Empty<string>() : new[] { $"Could not resolve all remote configuration dependencies: {afterFix}" }, errors.Lines);
         }
     }
 

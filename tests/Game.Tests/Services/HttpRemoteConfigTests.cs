@@ -146,13 +146,15 @@ public class HttpRemoteConfigTests
     public async Task Without_an_address_the_defaults_are_used_and_the_address_is_read_again_when_fixing()
     {
         using var world = new TestWorld();
-        using var log = new LogCapture(LogLevel.Error);
+        using var log = new LogCapture(LogLevel.Info);
+        using var errors = new LogCapture(LogLevel.Error);
         RemoteDataFirebase.remoteConfigAddress = null;
         var loader = new GameObject("RemoteData").AddComponent<RemoteDataFirebase>();
         StepUntil(world.Host, () => loader.loadComplite);
         Assert.Equal(DependencyStatus.UnavailableMissing, loader.dependencyStatus);
         Assert.True(HasDefaultLevels(loader));
-        Assert.True(log.Any("UnavailableMissing"));
+        Assert.True(log.Any("No remote configuration address"));
+        Assert.Empty(errors.Lines);
         Assert.Null(loader.FetchTask);
 
         using var service = new HttpRemoteConfigService(world.DataDir, null);
