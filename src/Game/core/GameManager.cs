@@ -62,6 +62,9 @@ public sealed class GameManager : Component
             ads.RequestInterstitial();
             ads.InitFirstTime();
         }
+        // The offline-earnings step. With no offline earnings to collect, the VIP offer takes its turn (the offline
+        // screen runs it after the player collects); not after a car-fixing scene.
+        if (!PlayerPrefsSave.LoadSceneFromAction) GarageIdle.Game.Shop.VipMembershipManager.Instance?.ShowOfferWithoutOfflineEarnings();
     }
 
     /// <summary>Creates the current map's scenery under the map parent and moves the camera to the map's camera point.</summary>

@@ -27,7 +27,7 @@ public sealed class MapData
     public List<GameObject> listTunnelObject = new();
     /// <summary>Four icons per buff kind.</summary>
     public List<Sprite> listItemBuffIcon = new(), listItemBuffIconLarge = new();
-    public GameObject? vipMembershipObject;
+    public Template? vipMembershipObject;
 }
 
 public sealed class ListCarInStation

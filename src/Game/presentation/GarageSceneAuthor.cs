@@ -174,6 +174,7 @@ public static class GarageSceneAuthor
             cameraPos = cam,
             totalCarPos = carPos,
             listCarModel = new ListCarInStation[3],
+            vipMembershipObject = VipDecorationArt.For(map),
         };
         for (int s = 0; s < 3; s++)
         {

@@ -63,6 +63,7 @@ public static class GameHud
             w.Apply(u);
         });
         Wire(hud, w, screens, levelUp, newStation);
+        GarageIdle.Game.Shop.ShopScreens.Build(hudCanvas.transform, popupCanvas.transform, hud);
         go.AddComponent<BackKey>(b => b.popupLayers.Add(popupCanvas.transform));
         return hud;
     }
