@@ -25,7 +25,6 @@ public static class GameHud
     {
         AddCarPictures(mapDatas);
         GameAudio.CreateSoundManager();
-        new GameObject("UIController").AddComponent<GarageIdle.Game.Shop.UIController>();
         var hudCanvas = UIFactory.CreateCanvas("HudCanvas", HudOrder);
         var popupCanvas = UIFactory.CreateCanvas("PopupCanvas", PopupOrder);
         var toastCanvas = UIFactory.CreateCanvas("ToastCanvas", ToastOrder);

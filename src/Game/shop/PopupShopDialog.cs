@@ -77,7 +77,7 @@ public sealed class PopupShopDialog : Component
 
     public void UpdateUiDiamond() => LabelText.Diamonds(txtDiamod, UIController.Diamonds);
 
-    public void UpdateUiCoin() => LabelText.Money(txtCoin, PlayerPrefsSave.Coin);
+    public void UpdateUiCoin() => LabelText.Money(txtCoin, Progress.Current.Money);
 
     public void LoadUi()
     {

@@ -275,7 +275,8 @@ public sealed class ItemUITime : Component
         string id = item.id.ToString(CultureInfo.InvariantCulture);
         shop.ShowPopupQuestions(icon?.sprite, Title, item.price.ToString(CultureInfo.InvariantCulture), null, "+" + money, () =>
         {
-            ui.SpendDiamond(item.price);
+            // The balance may have changed while the question was open; a refused payment buys nothing.
+            if (!ui.SpendDiamond(item.price)) { ui.ShowPopupConfirm(item.price); return; }
             shop.UpdateUiDiamond();
             // Worked out again at payment: the income may have changed while the question was open.
             double amount = Income(item);
@@ -337,7 +338,8 @@ public sealed class ItemUiBooster : Component
         string multiplier = item.multiplier.ToString(CultureInfo.InvariantCulture);
         shop.ShowPopupQuestions(icon?.sprite, Title, item.price.ToString(CultureInfo.InvariantCulture), null, NameOf(item), () =>
         {
-            ui.SpendDiamond(item.price);
+            // The balance may have changed while the question was open; a refused payment buys nothing.
+            if (!ui.SpendDiamond(item.price)) { ui.ShowPopupConfirm(item.price); return; }
             shop.UpdateUiDiamond();
             ui.ShowPopupCongratulations(icon?.sprite, "1", () =>
             {

@@ -136,7 +136,7 @@ public static partial class UiArt
     });
 
     /// <summary>A speech bubble with its tail down.</summary>
-    public static UiPicture Bubble => Get("bubble", 128, 96, new Vector4(36, 44, 36, 36), c =>
+    public static UiPicture SpeechBubble => Get("speech_bubble", 128, 96, new Vector4(36, 44, 36, 36), c =>
     {
         c.FillRoundedRect(0, 0, 128, 76, 30, C.Navy);
         c.FillRoundedRect(4, 4, 120, 68, 26, Color.white);
