@@ -16,8 +16,12 @@ namespace GarageIdle.Game.Shop;
 /// is not running (caught up from the saved clock value the next time the row shows). Other packs are handed over
 /// through the congratulation dialog: there is no store to pay on the desktop.
 /// </summary>
-public sealed class ItemUiIAP : Component
+public sealed partial class ItemUiIAP : Component
 {
+    // A bought pack counts towards achievement 5 and daily quest 4; the quests fill these in.
+    static partial void UpdateQuest(int id, int amount);
+    static partial void UpdateQuestDaily(int id, int amount);
+
     public Text? txtAmount, txtName, txtOfficialPrice, txtBonus, txtBonusSafe, txtClaim;
     public Image? bgItem, icon;
     public GameObject? objBonusDefault, objBonusSafe, effSafe;
@@ -30,9 +34,6 @@ public sealed class ItemUiIAP : Component
     public ItemHardCurrency? itemHardCurrency;
     public EnumShop enumShop = EnumShop.Iap;
     public int timeOut, timeClock, timeLife;
-
-    /// <summary>The rewarded video behind the advertisement button: (rewarded, failed). Set by the shop's builder.</summary>
-    public static Action<Action, Action>? ShowRewardedVideo;
 
     /// <summary>A bonus from this size on gives the row its highlighted look.</summary>
     public const int HighlightBonus = 500;
@@ -116,8 +117,8 @@ public sealed class ItemUiIAP : Component
         SendEventFirebase.SendEvent_diamond_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), item.name);
         ui.ShowPopupCongratulations(icon?.sprite, Util.ConvertNumber(item.amount + item.bonus), () =>
         {
-            // A pack bought counts for achievement 5 and daily quest 4 (UpdateQuest(5, 1), UpdateQuestDaily(4, 1))
-            // once the quest screen exists.
+            UpdateQuest(5, 1);
+            UpdateQuestDaily(4, 1);
             ui.AddDiamond(item.amount + item.bonus);
             PopupShopDialog.Instance?.UpdateUiDiamond();
             SendEventFirebase.SendEvent_diamond_buy_finish(customer, PlayerPrefsSave.Level, enumShop.ToString(), item.name);
@@ -161,8 +162,8 @@ public sealed class ItemUiIAP : Component
             });
             PopupShopDialog.Instance?.SendEventBuyWhenByItem(item.id, 1, true);
         }
-        if (ShowRewardedVideo != null) ShowRewardedVideo(Rewarded, static () => { });
-        else Log.Warning("shop: no rewarded video service, the advertisement pack grants nothing");
+        // A video that fails or is not available grants nothing.
+        ControlAds.Ensure().ShowVideoAds(AdPlacements.ShopDiamonds, Rewarded, static () => { });
     }
 
     // ---- the advertisement pack's waiting time ----

@@ -33,9 +33,17 @@ public sealed class VipMembershipManager : Component
 
     public static bool IsMember => PlayerPrefsSave.isVipMembership == 1;
 
-    protected override void Start()
+    private bool _started;
+
+    // Registered on waking, so the session's start finds it whichever of the two starts first.
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => StartOnce();
+
+    private void StartOnce()
     {
-        Instance = this;
+        if (_started) return;
+        _started = true;
         CheckShowPopupVip();
         CheckVipMemberShipObject();
         buttonVip?.SetActive(PlayerPrefsSave.isFirstPlayGame >= 2 && !IsMember);
@@ -61,6 +69,7 @@ public sealed class VipMembershipManager : Component
     /// </summary>
     public void ShowOfferWithoutOfflineEarnings()
     {
+        StartOnce();
         if (IsMember) return;
         popupVipMembership?.SetActive(isShow);
         buttonVip?.SetActive(true);
@@ -69,6 +78,7 @@ public sealed class VipMembershipManager : Component
     /// <summary>After offline earnings are collected: the offer, when it is due and the player is not a member.</summary>
     public void ShowOfferAfterOfflineEarnings()
     {
+        StartOnce();
         if (!IsMember && isShow) popupVipMembership?.SetActive(true);
     }
 

@@ -12,8 +12,9 @@ namespace GarageIdle.Game.Tests.Shop;
 public class ShopTests
 {
     // A garage past the shop's reveal (fourth Slot level) with diamonds to spend.
-    private static HudWorld Garage(int diamonds, Action? more = null) => new(() =>
+    private static HudWorld Garage(int diamonds, Action? more = null, AdMode ads = AdMode.None) => new(() =>
     {
+        AdLaunchMode.Set(GarageIdle.Engine.Runtime.Current, ads);
         for (int i = 0; i < 6; i++) PlayerPrefsSave.UpgradeLevel(0, EnumGame.TypeUpgrade.Slot);
         PlayerPrefsSave.Level = 6;
         PlayerPrefsSave.numStepTutorial = 5;
@@ -146,7 +147,7 @@ public class ShopTests
     {
         var clock = new ManualClock(new DateTime(2026, 6, 10, 12, 0, 0));
         GameClock.Source = clock;
-        using (var w = Garage(0))
+        using (var w = Garage(0, ads: AdMode.Instant))
         {
             w.Click(w.Hud.buttonAddDiamond!);
             var ads = Row<ItemUiIAP>(r => r.IsAdsPack);
@@ -155,6 +156,13 @@ public class ShopTests
             Tap(w, ButtonIn(Ui.popupCongratulations!, "Claim"));
             Assert.Equal(ads.itemHardCurrency!.amount, PlayerPrefsSave.DiamondGame);
             Assert.Equal((false, true), (ads.btnFree.gameObject.activeSelf, ads.btnAds!.gameObject.activeSelf));
+            Tap(w, ads.btnAds);
+            Tap(w, ButtonIn(Ui.popupCongratulations!, "Claim"));
+            Assert.Equal(2 * ads.itemHardCurrency.amount, PlayerPrefsSave.DiamondGame);
+            Assert.Equal(1, LastEvent(w, "shop_buy")["freegem"].GetInt32());
+            w.World.Seconds(1.5);
+            Assert.False(ads.btnAds.interactable);                   // the pack's wait has begun
+            Assert.Equal(ads.itemHardCurrency.note - 1, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Iap, 0));
         }
         // Away for 100 s after a video started a 300-second wait (the price padded with spaces, as a table may have it).
         using (var w = Garage(0, () =>
