@@ -139,7 +139,11 @@ public class BoosterAndVipTests
     [InlineData(14400 - 5, false)]
     public void A_long_absence_brings_the_offer_on_its_own_and_a_short_one_only_the_button(int secondsAway, bool offered)
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddSeconds(-secondsAway)));
+        using var w = new HudWorld(() =>
+        {
+            PlayerPrefsSave.LoadSceneFromAction = false;     // opened as after a time away, not from a car-fixing scene
+            PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddSeconds(-secondsAway));
+        });
         var vip = VipMembershipManager.Instance!;
         Assert.Equal(offered, vip.popupVipMembership!.activeSelf);
         Assert.True(vip.buttonVip!.activeSelf);
