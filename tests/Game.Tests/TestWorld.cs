@@ -25,16 +25,17 @@ public sealed class TestWorld : IDisposable
     }
 }
 
-/// <summary>Collects log lines at or above a level while it lives.</summary>
+/// <summary>Collects log lines at or above a level logged in this test's flow while it lives (never a neighbour's).</summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<string> _lines = new();
     private readonly LogLevel _min;
+    private readonly LogListener _listener;
 
     public LogCapture(LogLevel min = LogLevel.Warning)
     {
         _min = min;
-        Log.AddSink(Sink);
+        _listener = Log.Listen(Sink);
     }
 
     private void Sink(LogLevel level, string message)
@@ -45,5 +46,5 @@ public sealed class LogCapture : IDisposable
     public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToArray(); } }
     public bool Any(string part) => Lines.Any(l => l.Contains(part, StringComparison.Ordinal));
 
-    public void Dispose() => Log.RemoveSink(Sink);
+    public void Dispose() => _listener.Dispose();
 }

@@ -110,8 +110,6 @@ public sealed class ParticleSpeedOverLifetime
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static uint _seedCounter = 0x2545F491u;
-
     public readonly ParticleMainModule main = new();
     public readonly ParticleEmissionModule emission = new();
     public readonly ParticleShapeModule shape = new();
@@ -146,8 +144,10 @@ public sealed class ParticleSystem : Component
 
     public ParticleSystem()
     {
-        _seedCounter = _seedCounter * 747796405u + 2891336453u;
-        randomSeed = _seedCounter;
+        // Seeds come from the loop, so the same run gives the same particles whatever else runs in the process.
+        if (Runtime.CurrentOrNull is not { } rt) { randomSeed = 0x2545F491u; return; }
+        rt.ParticleSeeds = rt.ParticleSeeds * 747796405u + 2891336453u;
+        randomSeed = rt.ParticleSeeds;
     }
 
     // ---- state ----

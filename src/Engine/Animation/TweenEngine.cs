@@ -13,19 +13,14 @@ namespace GarageIdle.Engine;
 /// </summary>
 public sealed class TweenEngine : IFrameSystem
 {
-    private static Runtime? _cachedRuntime;
-    private static TweenEngine? _cached;
-
     /// <summary>The engine of the current loop, made on first use.</summary>
     public static TweenEngine Current
     {
         get
         {
+            // Kept on the runtime itself: a tween start asks for this often, and a service lookup is a dictionary probe.
             var rt = Runtime.Current;
-            if (ReferenceEquals(rt, _cachedRuntime) && _cached != null) return _cached;
-            _cached = rt.GetService(static () => new TweenEngine());
-            _cachedRuntime = rt;
-            return _cached;
+            return rt.Tweens ??= rt.GetService(static () => new TweenEngine());
         }
     }
 

@@ -22,13 +22,32 @@ public interface IRenderer
 
 /// <summary>
 /// One running game loop: clock, scenes, objects, callbacks, routines, input, physics and engine systems.
-/// Game code reaches it through <see cref="Current"/> (one loop per process at a time; tests make a fresh one each).
+/// Game code reaches it through <see cref="Current"/>, which belongs to the flow of control that runs the loop, not to
+/// the process: a new runtime is current in the code that made it (and in tasks that code starts), and every frame
+/// and notification makes its runtime current again. So several loops can run side by side on different threads,
+/// as parallel tests do, each seeing only its own objects, clock, random source and log.
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running. Create one with new Runtime().");
-    public static bool HasCurrent => _current != null;
+    // Async-local rather than thread-static: a test that awaits may resume on another thread, and a task the game
+    // starts (a remote fetch) logs against the loop that started it.
+    private static readonly AsyncLocal<Runtime?> CurrentFlow = new();
+    // Reading an async-local costs a few nanoseconds, and game code asks for the current loop thousands of times a
+    // frame. While the process has only ever made one runtime (the game, a benchmark) that one is the answer; from
+    // the second on (tests) every flow answers for itself.
+    private static Runtime? _only;
+    private static volatile bool _many;
+
+    /// <summary>
+    /// Makes every flow answer for itself from now on, before a second runtime exists: test runners call it first, so
+    /// a test that sets a clock or a seed before making its own loop cannot reach a neighbour's.
+    /// </summary>
+    public static void RunSeveralAtOnce() => _many = true;
+
+    public static Runtime Current => (_many ? CurrentFlow.Value : _only) ?? throw new InvalidOperationException("No engine runtime is current here. Create one with new Runtime() or run its frames.");
+    public static bool HasCurrent => CurrentOrNull != null;
+    /// <summary>The current runtime, or null outside any loop.</summary>
+    public static Runtime? CurrentOrNull => _many ? CurrentFlow.Value : _only;
 
     public TimeState Time { get; } = new();
     public SceneManagerState Scenes { get; }
@@ -36,6 +55,22 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
     public ScreenState Screen { get; } = new();
     public ApplicationState Application { get; } = new();
+    /// <summary>This loop's seedable random source (behind <see cref="Rng"/>).</summary>
+    public RandomSource Random { get; } = new();
+    /// <summary>This loop's local date and time (behind <see cref="GameClock"/>); tests put a manual clock here.</summary>
+    public IClock Clock { get => _clock; set => _clock = value ?? new SystemClock(); }
+    private IClock _clock = new SystemClock();
+    /// <summary>Scene-wide look (behind <see cref="RenderSettings"/>).</summary>
+    public RenderSettingsState RenderSettings { get; } = new();
+    /// <summary>Lines logged while this loop was current, by level; the sinks of <see cref="Log"/> still get every line.</summary>
+    public int ErrorCount => _errors;
+    public int WarningCount => _warnings;
+    /// <summary>Raised for each line logged while this loop is current (from any thread its work runs on).</summary>
+    public event Action<LogLevel, string>? Logged;
+    private int _errors, _warnings;
+    internal UI.IFontProvider? FontOverride { get; set; }
+    internal uint ParticleSeeds = 0x2545F491u;
+    internal TweenEngine? Tweens;
     internal ObjectRegistry Objects { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -59,7 +94,8 @@ public sealed class Runtime
 
     public Runtime(IInputSource? input = null)
     {
-        _current = this;
+        if (Interlocked.CompareExchange(ref _only, this, null) != null) _many = true;
+        CurrentFlow.Value = this;
         Scenes = new SceneManagerState(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -67,8 +103,19 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
     }
 
-    /// <summary>Makes this loop the one game code talks to.</summary>
-    public void MakeCurrent() => _current = this;
+    /// <summary>Makes this loop the one game code in this flow of control talks to.</summary>
+    public void MakeCurrent()
+    {
+        // Setting an async-local allocates; frames call this every time, so only set it when it changes.
+        if (!ReferenceEquals(CurrentFlow.Value, this)) CurrentFlow.Value = this;
+    }
+
+    internal void OnLogged(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Interlocked.Increment(ref _errors);
+        else if (level == LogLevel.Warning) Interlocked.Increment(ref _warnings);
+        Logged?.Invoke(level, message);
+    }
 
     public int LiveObjectCount => Objects.Count;
     public int UpdateCallbackCount => Lifecycle.UpdateCount;

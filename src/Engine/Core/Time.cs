@@ -35,21 +35,52 @@ public static class Time
     public static long frameCount => S.frameCount;
 }
 
-/// <summary>Uniform random numbers from one seedable source, so a run can be replayed.</summary>
+/// <summary>A seedable stream of uniform random numbers; each runtime has its own, so a run can be replayed.</summary>
+public sealed class RandomSource
+{
+    public const int DefaultSeed = 12345;
+    private System.Random _source = new(DefaultSeed);
+    public int Seed { get; private set; } = DefaultSeed;
+
+    public void SetSeed(int seed) { Seed = seed; _source = new System.Random(seed); }
+    public double NextDouble() => _source.NextDouble();
+    public int Next(int min, int max) => _source.Next(min, max);
+}
+
+/// <summary>
+/// Uniform random numbers from the current loop's seedable source, so a run can be replayed. Outside any loop
+/// (start-up code) a process-wide source stands in, shared under a lock.
+/// </summary>
 public static class Rng
 {
-    private static System.Random _source = new(12345);
-    public static int Seed { get; private set; } = 12345;
+    private static readonly RandomSource Outside = new();
 
-    public static void SetSeed(int seed) { Seed = seed; _source = new System.Random(seed); }
+    public static int Seed => Runtime.CurrentOrNull?.Random.Seed ?? Outside.Seed;
+
+    public static void SetSeed(int seed)
+    {
+        if (Runtime.CurrentOrNull is { } rt) rt.Random.SetSeed(seed);
+        else lock (Outside) Outside.SetSeed(seed);
+    }
+
+    private static double Next()
+    {
+        if (Runtime.CurrentOrNull is { } rt) return rt.Random.NextDouble();
+        lock (Outside) return Outside.NextDouble();
+    }
 
     /// <summary>Float in [min, max].</summary>
-    public static float Range(float min, float max) => min + (float)_source.NextDouble() * (max - min);
+    public static float Range(float min, float max) => min + (float)Next() * (max - min);
 
     /// <summary>Integer in [min, max) — max exclusive, as game tables expect.</summary>
-    public static int Range(int min, int max) => max <= min ? min : _source.Next(min, max);
+    public static int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        if (Runtime.CurrentOrNull is { } rt) return rt.Random.Next(min, max);
+        lock (Outside) return Outside.Next(min, max);
+    }
 
-    public static float value => (float)_source.NextDouble();
+    public static float value => (float)Next();
     public static System.Numerics.Vector3 insideUnitSphere
     {
         get
@@ -99,9 +130,21 @@ public sealed class ManualClock : IClock
     public void Advance(TimeSpan by) => _local += by;
 }
 
+/// <summary>The current loop's clock (<see cref="Runtime.Clock"/>); the system clock outside any loop.</summary>
 public static class GameClock
 {
-    public static IClock Source { get; set; } = new SystemClock();
+    private static readonly IClock System = new SystemClock();
+
+    /// <summary>Setting it changes the current loop's clock; with no loop current there is nothing to set.</summary>
+    public static IClock Source
+    {
+        get => Runtime.CurrentOrNull?.Clock ?? System;
+        set
+        {
+            if (Runtime.CurrentOrNull is { } rt) rt.Clock = value;
+            else throw new InvalidOperationException("No engine runtime is current: set the clock of a runtime.");
+        }
+    }
     public static DateTime Now => Source.Now;
     public static DateTime UtcNow => Source.UtcNow;
 }

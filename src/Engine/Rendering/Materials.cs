@@ -145,11 +145,19 @@ public sealed class Light : Component
     public float range { get; set; } = 10f;
 }
 
-/// <summary>Scene-wide look: ambient light and fog.</summary>
+/// <summary>Scene-wide look of one loop: ambient light and fog.</summary>
+public sealed class RenderSettingsState
+{
+    public Color ambientLight { get; set; } = new(0.45f, 0.45f, 0.5f, 1f);
+    public Color fogColor { get; set; } = Color.clear;
+}
+
+/// <summary>The current loop's scene-wide look.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight { get; set; } = new(0.45f, 0.45f, 0.5f, 1f);
-    public static Color fogColor { get; set; } = Color.clear;
+    private static RenderSettingsState S => Runtime.Current.RenderSettings;
+    public static Color ambientLight { get => S.ambientLight; set => S.ambientLight = value; }
+    public static Color fogColor { get => S.fogColor; set => S.fogColor = value; }
 }
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

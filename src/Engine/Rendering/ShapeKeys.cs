@@ -92,14 +92,26 @@ public sealed class DeformableMesh : Component
     /// <summary>Vertices moved by the last weight changes (what applying them cost).</summary>
     public int LastApplyVertexCount { get; private set; }
 
-    protected internal override void Awake()
+    protected internal override void Awake() => EnsureBound();
+
+    private void BindNow()
     {
         _source ??= GetComponent<MeshFilter>()?.sharedMesh;
         Bind();
     }
 
+    // A body on a hidden object has not woken yet, but its dents can already be set (a car shows them once it is
+    // shown): bind on first use rather than refuse weights the key count promises.
+    private void EnsureBound()
+    {
+        if (!_bound) BindNow();
+    }
+
+    private bool _bound;
+
     private void Bind()
     {
+        _bound = _source != null;
         if (_source == null) { _working = null; return; }
         _working = _source.Clone();
         _working.ClearBlendShapes();
@@ -122,10 +134,15 @@ public sealed class DeformableMesh : Component
         if (f != null) f.sharedMesh = _working;
     }
 
-    public float GetBlendShapeWeight(int index) => _weights[index];
+    public float GetBlendShapeWeight(int index)
+    {
+        EnsureBound();
+        return _weights[index];
+    }
 
     public void SetBlendShapeWeight(int index, float weight)
     {
+        EnsureBound();
         if ((uint)index >= (uint)_weights.Length) throw new ArgumentOutOfRangeException(nameof(index));
         if (_weights[index] == weight) { LastApplyVertexCount = 0; return; }
         _weights[index] = weight;

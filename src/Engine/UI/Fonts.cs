@@ -22,22 +22,31 @@ public interface IFontProvider
 
 /// <summary>
 /// Where texts find their font metrics. Headless runs and tests use <see cref="FallbackFontMetrics"/>; the window
-/// backend sets <see cref="Provider"/> to the real fonts at start-up.
+/// backend sets <see cref="Provider"/> to the real fonts at start-up. Set while a runtime is current, the provider
+/// belongs to that loop only (a test that measures with its own metrics does not change its neighbours' texts);
+/// set outside any loop, it is the process default.
 /// </summary>
 public static class FontProvider
 {
-    private static IFontProvider _provider = new SingleFontProvider(FallbackFontMetrics.Instance);
+    private static IFontProvider _default = new SingleFontProvider(FallbackFontMetrics.Instance);
+    private static int _generation;
 
     public static IFontProvider Provider
     {
-        get => _provider;
-        set { _provider = value ?? new SingleFontProvider(FallbackFontMetrics.Instance); Generation++; }
+        get => Runtime.CurrentOrNull?.FontOverride ?? _default;
+        set
+        {
+            var p = value ?? new SingleFontProvider(FallbackFontMetrics.Instance);
+            if (Runtime.CurrentOrNull is { } rt) rt.FontOverride = p;
+            else _default = p;
+            Interlocked.Increment(ref _generation);
+        }
     }
 
-    /// <summary>Changes when the provider changes, so cached text layouts are redone.</summary>
-    public static int Generation { get; private set; }
+    /// <summary>Changes when any provider changes, so cached text layouts are redone.</summary>
+    public static int Generation => Volatile.Read(ref _generation);
 
-    public static IFontMetrics Get(string? fontName) => _provider.GetMetrics(fontName);
+    public static IFontMetrics Get(string? fontName) => Provider.GetMetrics(fontName);
 
     /// <summary>Uses one set of metrics for every font name.</summary>
     public static void Use(IFontMetrics metrics) => Provider = new SingleFontProvider(metrics);

@@ -36,7 +36,7 @@ public static class RunReport
                 foreach (var s in StationManager.Instance.listStations) w.WriteNumberValue(s.numCustomerWaiting);
             w.WriteEndArray();
             w.WriteNumber("frames", rt.Time.frameCount);
-            w.WriteNumber("errors", Log.ErrorCount);
+            w.WriteNumber("errors", rt.ErrorCount);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());

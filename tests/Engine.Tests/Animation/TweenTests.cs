@@ -15,15 +15,6 @@ public class TweenTests
 
     private sealed class Runner : Component { }
 
-    /// <summary>Collects error lines of the engine log while a test runs.</summary>
-    private sealed class ErrorLog : IDisposable
-    {
-        public readonly List<string> Lines = new();
-        public ErrorLog() => Log.AddSink(Sink);
-        private void Sink(LogLevel level, string message) { if (level == LogLevel.Error) Lines.Add(message); }
-        public void Dispose() => Log.RemoveSink(Sink);
-    }
-
     // Reference values from the closed-form curves, worked out separately in double precision.
     [Theory]
     [InlineData(Ease.Linear, 0.25, 0.5, 0.75)]
@@ -388,7 +379,6 @@ public class TweenTests
     [Fact]
     public void Tweens_of_a_destroyed_object_end_quietly()
     {
-        using var errors = new ErrorLog();
         var host = NewHost(0.25f);
         var t = NewObject();
         var other = NewObject("other");
@@ -410,7 +400,7 @@ public class TweenTests
         Assert.True(killed);
         Assert.False(seq.IsActive); // its step on the destroyed object was skipped
         Assert.Equal(1f, other.localPosition.X);
-        Assert.Empty(errors.Lines);
+        Assert.Empty(GarageIdle.Testing.LoggedErrors.Take()); // quietly: nothing logged
     }
 
     [Fact]
@@ -451,13 +441,12 @@ public class TweenTests
     [Fact]
     public void A_failing_callback_is_logged_with_where_the_tween_was_started()
     {
-        using var errors = new ErrorLog();
         var host = NewHost(0.25f);
         var t = NewObject("car");
         bool later = false;
         t.MoveLocalX(1f, 0.25f).OnComplete(() => throw new InvalidOperationException("boom")).OnKill(() => later = true);
         host.Frame();
-        var line = Assert.Single(errors.Lines);
+        var line = Assert.Single(GarageIdle.Testing.LoggedErrors.Take());
         Assert.Contains("boom", line);
         Assert.Contains("TweenTests.cs", line);
         Assert.Contains("'car'", line);

@@ -150,12 +150,14 @@ public class LifecycleTests
     {
         var host = new HeadlessHost();
         var journal = new List<string>();
-        int errors = Log.ErrorCount;
         Make(host, journal, "bad", init: p => p.OnUpdate = _ => throw new InvalidOperationException("boom"));
         var good = Make(host, journal, "good");
         host.Frames(3);
         Assert.Equal(3, good.Updates);
-        Assert.True(Log.ErrorCount >= errors + 3);
+        var logged = GarageIdle.Testing.LoggedErrors.Take();
+        Assert.Equal(3, logged.Length);
+        Assert.All(logged, l => Assert.Contains("boom", l));
+        Assert.Equal(3, host.Runtime.ErrorCount);
     }
 
     [Fact]

@@ -107,10 +107,10 @@ public class RoutineTests
         var host = new HeadlessHost();
         var r = NewRunner();
         r.gameObject.SetActive(false);
-        int warnings = Log.WarningCount;
+        int warnings = host.Runtime.WarningCount;
         var h = r.StartCoroutine(Wait(new WaitForSeconds(0), () => { }));
         Assert.False(h.IsRunning);
-        Assert.Equal(warnings + 1, Log.WarningCount);
+        Assert.Equal(warnings + 1, host.Runtime.WarningCount);
     }
 
     [Fact]

@@ -23,13 +23,14 @@ public class ShapeKeyTests
         return m;
     }
 
-    private static (HeadlessHost host, DeformableMesh body, Dent dent, Dent other) DentedSheet(bool mark = false)
+    private static (HeadlessHost host, DeformableMesh body, Dent dent, Dent other) DentedSheet(bool mark = false, bool hidden = false)
     {
         var host = new HeadlessHost(64, 64);
         var mesh = Sheet();
         var dent = Dents.Add(mesh, Vector3.Zero, 0.5f, 0.2f, withMark: mark);
         var other = Dents.Add(mesh, new Vector3(0.4f, 0, 0), 0.3f, 0.1f, withMark: false);
         var go = new GameObject("CarBodyDent");
+        go.SetActive(!hidden);
         go.AddComponent<MeshFilter>(f => f.sharedMesh = mesh);
         go.AddComponent<MeshRenderer>();
         go.AddComponent<MeshCollider>();
@@ -54,6 +55,17 @@ public class ShapeKeyTests
         Assert.Equal(0f, DepthAt(-0.8f, -0.8f), 4);
         var centre = Array.FindIndex(body.mesh!.vertices, p => p.X == 0 && p.Z == 0);
         Assert.Equal(new Vector3(0, -0.2f * weight / 100f, 0), body.mesh.vertices[centre]);
+    }
+
+    [Fact]
+    public void A_hidden_body_takes_its_weights_before_it_wakes_and_keeps_them_when_shown()
+    {
+        var (_, body, dent, _) = DentedSheet(hidden: true);
+        body.SetBlendShapeWeight(dent.shapeKey, 100f);
+        Assert.Equal(100f, body.GetBlendShapeWeight(dent.shapeKey));
+        body.gameObject.SetActive(true);
+        Assert.Equal(100f, body.GetBlendShapeWeight(dent.shapeKey));
+        Assert.Equal(-0.2f, DepthAt(0, 0), 3);
     }
 
     [Fact]

@@ -54,8 +54,7 @@ public class DrawListTests
     [Fact]
     public void Text_runs_are_in_screen_pixels_with_outline_copies_first()
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture(540, 960);
+        var ui = new UiFixture(540, 960, metrics: new HalfEmMetrics());
         var t = UIFactory.CreateText("label", ui.Root, new Vector2(200, 50), "Hi <color=#00FF00>you</color>", 20, TextAnchor.UpperLeft);
         t.color = new Color(1, 1, 1, 0.5f);
         t.gameObject.AddComponent<Outline>(o => o.effectDistance = new Vector2(2, 2));

@@ -106,8 +106,7 @@ public class LayoutGroupTests
     [Fact]
     public void Wrapped_text_sizes_its_row_in_a_column()
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var col = UIFactory.Create("col", ui.Root, new Vector2(100, 10));
         col.gameObject.AddComponent<VerticalLayoutGroup>(g => { g.childControlWidth = true; g.childControlHeight = true; g.childForceExpandHeight = false; });
         col.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);

@@ -57,8 +57,7 @@ public class TextTests
     [InlineData("<color=#FF0000>hello</color> world", 100, new[] { "hello", "world" })]
     public void Wrapping_breaks_at_spaces_and_inside_long_words(string s, float width, string[] lines)
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var t = Label(ui, s, new Vector2(width, 500));
         Assert.Equal(lines, t.GetLayout().Lines);
     }
@@ -66,8 +65,7 @@ public class TextTests
     [Fact]
     public void Text_set_from_characters_lays_out_reads_back_and_matches_a_string_of_the_same_characters()
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var t = Label(ui, "12", new Vector2(200, 50));
         Assert.Equal(20f, t.preferredWidth);
         t.SetText("12345".AsSpan());
@@ -88,8 +86,7 @@ public class TextTests
     [Fact]
     public void Overflow_keeps_one_line_and_truncate_drops_lines_that_do_not_fit()
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var t = Label(ui, "aaaa bbbb cccc", new Vector2(50, 60));
         Assert.Equal(new[] { "aaaa", "bbbb" }, t.GetLayout().Lines); // 25 px lines: the third would end at 75
         Assert.True(t.GetLayout().Truncated);
@@ -110,8 +107,7 @@ public class TextTests
     [InlineData(10, 10, "too long to ever fit", 12, 40, 12)] // nothing fits: the minimum
     public void Best_fit_picks_the_largest_size_that_fits(float w, float h, string s, int min, int max, int expected)
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var t = Label(ui, s, new Vector2(w, h), 60);
         t.resizeTextForBestFit = true; t.resizeTextMinSize = min; t.resizeTextMaxSize = max;
         Assert.Equal(expected, t.GetLayout().FontSize);
@@ -123,8 +119,7 @@ public class TextTests
     [InlineData(TextAnchor.LowerRight, 150, 75)]
     public void Alignment_places_lines_in_the_box(TextAnchor a, float x, float y)
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var t = Label(ui, "hello", new Vector2(200, 100)); // 50 x 25
         t.alignment = a;
         var run = Assert.Single(t.GetLayout().Runs);
@@ -134,8 +129,7 @@ public class TextTests
     [Fact]
     public void Sprite_tags_draw_sheet_pictures_inline_at_text_size()
     {
-        using var _ = new MetricsScope(new HalfEmMetrics());
-        var ui = new UiFixture();
+        var ui = new UiFixture(metrics: new HalfEmMetrics());
         var sheet = SpriteSheet.FromGrid(new Texture2D(40, 20), 2, 1);
         var t = Label(ui, "<sprite=1>x<sprite=9><size=40><sprite=0></size>", new Vector2(400, 100));
         t.spriteSheet = sheet;

@@ -10,9 +10,11 @@ internal sealed class UiFixture
     public Canvas Canvas { get; }
     public RectTransform Root => Canvas.rectTransform;
 
-    public UiFixture(int width = 1080, int height = 1920, float match = 0f)
+    /// <param name="metrics">Font metrics for this loop's texts instead of the stand-in ones.</param>
+    public UiFixture(int width = 1080, int height = 1920, float match = 0f, IFontMetrics? metrics = null)
     {
         Host = new HeadlessHost(width, height);
+        if (metrics != null) FontProvider.Use(metrics);
         Canvas = UIFactory.CreateCanvas("Canvas", 0, match);
         Host.Frame();
     }
@@ -58,12 +60,4 @@ internal sealed class HalfEmMetrics : IFontMetrics
     public float GetAdvance(char c, float size, bool bold) => size * 0.5f;
     public float GetLineHeight(float size) => size * 1.25f;
     public float GetAscent(float size) => size;
-}
-
-/// <summary>Swaps the font metrics for the duration of a test.</summary>
-internal sealed class MetricsScope : IDisposable
-{
-    private readonly IFontProvider _old = FontProvider.Provider;
-    public MetricsScope(IFontMetrics m) => FontProvider.Use(m);
-    public void Dispose() => FontProvider.Provider = _old;
 }

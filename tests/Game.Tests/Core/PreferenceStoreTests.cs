@@ -1,3 +1,4 @@
+using GarageIdle.Testing;
 using System.Diagnostics;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
@@ -43,12 +44,11 @@ public class PreferenceStoreTests
         using var world = new TestWorld();
         string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
         File.WriteAllText(path, content);
-        using (var errors = new LogCapture(LogLevel.Error))
         using (var s = PreferenceStore.Open(path))
         {
             Assert.NotNull(s.MovedAsidePath);
             Assert.Equal(content, File.ReadAllText(s.MovedAsidePath!));
-            Assert.True(errors.Any(s.MovedAsidePath!));
+            Assert.Contains(LoggedErrors.Take(), l => l.Contains(s.MovedAsidePath!));
             s.SetInt("fresh", 1);
         }
         using var reopened = PreferenceStore.Open(path);
@@ -69,6 +69,7 @@ public class PreferenceStoreTests
         string second;
         using (var s = PreferenceStore.Open(path)) second = s.MovedAsidePath!;
         Assert.NotEqual(first, second);
+        Assert.Equal(2, LoggedErrors.Take().Length);
         Assert.Equal("first broken file", File.ReadAllText(first));
         Assert.Equal("second broken file", File.ReadAllText(second));
     }

@@ -1,3 +1,4 @@
+using GarageIdle.Testing;
 using System.Text.Json;
 using GarageIdle.Engine;
 using GarageIdle.Game.Data;
@@ -172,12 +173,11 @@ public class RemoteDataFirebaseTests
     public void A_broken_default_text_keeps_the_table_as_it_was_and_logs_an_error()
     {
         using var world = new TestWorld();
-        using var errors = new LogCapture(LogLevel.Error);
         var go = new GameObject("RemoteData");
         var loader = go.AddComponent<RemoteDataFirebase>(r => { r._isTestConfig = true; r.data_Level_Default = "[oops"; });
         Assert.True(loader.loadComplite);
         Assert.Empty(loader.dataLevels);
-        Assert.True(errors.Any("'dataLevels'"));
+        Assert.Contains(LoggedErrors.Take(), l => l.Contains("'dataLevels'"));
         Assert.Equal(5, loader.dataItemBuff.Count);
     }
 

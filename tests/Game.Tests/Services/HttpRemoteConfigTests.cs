@@ -1,3 +1,4 @@
+using GarageIdle.Testing;
 using GarageIdle.Engine;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Services;
@@ -140,6 +141,8 @@ public class HttpRemoteConfigTests
         if (setting != null) File.WriteAllText(Path.Combine(world.DataDir, GameSettings.FileName), $$"""{ "remoteConfigUrl": "{{setting}}" }""");
         using var service = new HttpRemoteConfigService(world.DataDir, option);
         Assert.Equal(expected, await service.CheckDependenciesAsync());
+        if (expected == DependencyStatus.UnavailableInvalid)
+            Assert.Contains(LoggedErrors.Take(), l => l.Contains("is not an http or https address"));
     }
 
     [Fact]

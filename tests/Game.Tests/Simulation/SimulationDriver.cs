@@ -13,7 +13,6 @@ public sealed class SimulationDriver : IDisposable
 {
     public TestWorld World { get; } = new();
     public HeadlessHost Host => World.Host;
-    public LogCapture Errors { get; } = new(LogLevel.Error);
 
     public SimulationDriver(Action? before = null)
     {
@@ -204,7 +203,6 @@ public sealed class SimulationDriver : IDisposable
 
     public void Dispose()
     {
-        Errors.Dispose();
         World.Dispose();
     }
 }

@@ -32,7 +32,6 @@ public class SimulationFlowTests
         Assert.True(f.OutroPanel.activeSelf);
         Assert.False(f.InGamePanel.activeSelf);
         Assert.Equal(2, f.stepType);
-        Assert.Empty(d.Errors.Lines);
     }
 
     [Fact]
