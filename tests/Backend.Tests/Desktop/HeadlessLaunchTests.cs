@@ -90,6 +90,8 @@ public class HeadlessLaunchTests
         Assert.True(exit == code, $"{fault}: exit {code}; {error}");
         Assert.Contains(exit == 2 ? "Cannot use the data folder" : "", error.ToString());
         Assert.DoesNotContain("   at ", error.ToString()); // one line, no stack trace
+        // The only error a playable fault may log is the one that says progress is not being saved.
+        Assert.All(GarageIdle.Testing.LoggedErrors.Take(), l => Assert.Contains("Playing without saving", l));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using GarageIdle.Testing;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Screens;
@@ -66,6 +67,8 @@ public class SaveFaultTests
             Assert.Equal(7, again.GetInt("Level"));
             Assert.Equal(1234.5f, again.GetFloat("Coin0"));
         }
+        // Whatever the store logged as an error is about the file, as checked above.
+        Assert.All(LoggedErrors.Take(), l => Assert.Contains(PreferenceStore.FileName, l));
     }
 
     [Fact]
@@ -74,9 +77,9 @@ public class SaveFaultTests
         using var world = new TestWorld();
         string db = Db(world);
         File.WriteAllText(db, "not a database at all");
-        using var errors = new LogCapture(LogLevel.Error);
         using var s = PreferenceStore.Open(db);
         Assert.NotNull(s.MovedAsidePath);
+        Assert.Contains(LoggedErrors.Take(), l => l.Contains(s.MovedAsidePath!));
         Assert.Equal(SaveProblem.None, s.Problem);
     }
 
