@@ -119,7 +119,6 @@ public class RemoteDataFirebaseTests
     public void Unavailable_dependencies_are_fixed_once_or_the_defaults_are_used(DependencyStatus afterFix, bool fetches)
     {
         using var world = new TestWorld();
-        using var errors = new LogCapture(LogLevel.Error);
         using var all = new LogCapture(LogLevel.Info);
         var fake = new FakeRemoteService { Status = DependencyStatus.UnavailableMissing, StatusAfterFix = afterFix };
         var loader = CreateLoader(world, fake);
@@ -133,7 +132,7 @@ public class RemoteDataFirebaseTests
             // No address at all is a normal desktop start: information, not an error.
             bool missing = afterFix == DependencyStatus.UnavailableMissing;
             Assert.Equal(missing, all.Any("No remote configuration address"));
-            Assert.Equal(missing ? Array.Empty<string>() : new[] { $"Could not resolve all remote configuration dependencies: {afterFix}" }, errors.Lines);
+            Assert.Equal(missing ? Array.Empty<string>() : new[] { $"Could not resolve all remote configuration dependencies: {afterFix}" }, LoggedErrors.Take());
         }
     }
 
