@@ -95,6 +95,9 @@ public sealed class Runtime
     public Runtime(IInputSource? input = null)
     {
         if (Interlocked.CompareExchange(ref _only, this, null) != null) _many = true;
+        // A clock or seed set before any loop existed here is meant for this one.
+        if (GameClock.ForNewLoop is { } clock) _clock = clock;
+        if (Rng.SeedForNewLoop is { } seed) Random.SetSeed(seed);
         CurrentFlow.Value = this;
         Scenes = new SceneManagerState(this);
         Lifecycle = new Lifecycle(this);

@@ -49,18 +49,23 @@ public sealed class RandomSource
 
 /// <summary>
 /// Uniform random numbers from the current loop's seedable source, so a run can be replayed. Outside any loop
-/// (start-up code) a process-wide source stands in, shared under a lock.
+/// (start-up code) a process-wide source stands in, shared under a lock; a seed set there also seeds the loops this
+/// flow of control makes next.
 /// </summary>
 public static class Rng
 {
     private static readonly RandomSource Outside = new();
+    private static readonly AsyncLocal<int?> ForLoopsMadeHere = new();
+
+    internal static int? SeedForNewLoop => ForLoopsMadeHere.Value;
 
     public static int Seed => Runtime.CurrentOrNull?.Random.Seed ?? Outside.Seed;
 
     public static void SetSeed(int seed)
     {
-        if (Runtime.CurrentOrNull is { } rt) rt.Random.SetSeed(seed);
-        else lock (Outside) Outside.SetSeed(seed);
+        if (Runtime.CurrentOrNull is { } rt) { rt.Random.SetSeed(seed); return; }
+        ForLoopsMadeHere.Value = seed;
+        lock (Outside) Outside.SetSeed(seed);
     }
 
     private static double Next()
@@ -130,19 +135,25 @@ public sealed class ManualClock : IClock
     public void Advance(TimeSpan by) => _local += by;
 }
 
-/// <summary>The current loop's clock (<see cref="Runtime.Clock"/>); the system clock outside any loop.</summary>
+/// <summary>
+/// The current loop's clock (<see cref="Runtime.Clock"/>). Set outside any loop, it is the clock of the loops this flow
+/// of control makes next (so a test can set the date before it builds its world); read outside any loop, that clock or
+/// the system's.
+/// </summary>
 public static class GameClock
 {
     private static readonly IClock System = new SystemClock();
+    private static readonly AsyncLocal<IClock?> ForLoopsMadeHere = new();
 
-    /// <summary>Setting it changes the current loop's clock; with no loop current there is nothing to set.</summary>
+    internal static IClock? ForNewLoop => ForLoopsMadeHere.Value;
+
     public static IClock Source
     {
-        get => Runtime.CurrentOrNull?.Clock ?? System;
+        get => Runtime.CurrentOrNull?.Clock ?? ForLoopsMadeHere.Value ?? System;
         set
         {
             if (Runtime.CurrentOrNull is { } rt) rt.Clock = value;
-            else throw new InvalidOperationException("No engine runtime is current: set the clock of a runtime.");
+            else ForLoopsMadeHere.Value = value;
         }
     }
     public static DateTime Now => Source.Now;
