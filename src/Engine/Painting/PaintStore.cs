@@ -12,7 +12,8 @@ public static class PaintStore
 {
     private const uint Magic = 0x544E5047; // "GPNT"
     private const int FormatVersion = 1;
-    private const int MaxSide = 8192;
+    /// <summary>Largest side a paint file may have: the workshop paints at 1024, and an 8192² file would take a gigabyte on the GPU.</summary>
+    public const int MaxSide = 2048;
 
     public static bool IsValidName(string? name)
     {
@@ -97,7 +98,11 @@ public static class PaintStore
             { Log.Warning($"Paint '{name}' is not a paint file."); return false; }
             w = BinaryPrimitives.ReadInt32LittleEndian(head[8..]);
             h = BinaryPrimitives.ReadInt32LittleEndian(head[12..]);
-            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide) { Log.Warning($"Paint '{name}' has an impossible size."); return false; }
+            if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide)
+            {
+                Log.Warning($"Paint '{name}' is {w} × {h}; only sizes up to {MaxSide} × {MaxSide} are loaded.");
+                return false;
+            }
             pixels = new Color32[w * h];
             using var z = new ZLibStream(fs, CompressionMode.Decompress);
             z.ReadExactly(System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()));

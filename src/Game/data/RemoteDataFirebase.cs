@@ -9,8 +9,8 @@ namespace GarageIdle.Game.Data;
 /// The content loader: fills the sixteen tables once per run, from the remote configuration when it answers
 /// within 15 s, else from the built-in texts, and keeps them for the whole run. Created in the loading scene,
 /// kept across scene changes, reached through <see cref="Instance"/>.
-/// A table text that is not valid JSON, has the wrong shape or has fewer rows than the game indexes falls back to
-/// its built-in text; the log names the table and the reason.
+/// A table text that is not valid JSON, has the wrong shape, has fewer rows than the game indexes or a number outside
+/// its range (<see cref="TableRanges"/>) falls back to its built-in text; the log names the table and the reason.
 /// </summary>
 public sealed class RemoteDataFirebase : Component
 {
@@ -209,6 +209,7 @@ public sealed class RemoteDataFirebase : Component
             int hole = list.IndexOf(null!);
             if (hole >= 0) { reason = $"row {hole} is null"; return false; }
             if (list.Count < minRows) { reason = $"it has {list.Count} rows where the game reads {minRows}"; return false; }
+            if (TableRanges.Check<TRow>(list) is { } outside) { reason = outside; return false; }
             result = list;
             return true;
         }
@@ -224,6 +225,7 @@ public sealed class RemoteDataFirebase : Component
             if (!TableJson.TryParse<TWrapper>(text, out var wrapper, out reason)) return false;
             var r = record(wrapper!);
             if (r == null) { reason = "its record is null"; return false; }
+            if (TableRanges.Check(r) is { } outside) { reason = outside; return false; }
             result = r;
             return true;
         }

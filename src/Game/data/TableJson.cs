@@ -60,6 +60,22 @@ public static class TableJson
         public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
     }
 
+    /// <summary>An int field takes any whole number, so 1.0 written by a spreadsheet reads as 1; 1.5 or 1e12 are refused.</summary>
+    internal sealed class IntegralInt : JsonConverter<int>
+    {
+        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => ReadWhole(ref reader);
+
+        public static int ReadWhole(ref Utf8JsonReader reader)
+        {
+            if (reader.TokenType != JsonTokenType.Number) throw new JsonException($"expected a whole number, found {reader.TokenType}");
+            if (reader.TryGetInt32(out int v)) return v;
+            if (reader.TryGetDouble(out double d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue) return (int)d;
+            throw new JsonException($"expected a whole number in the int range, found {System.Text.Encoding.UTF8.GetString(reader.ValueSpan)}");
+        }
+
+        public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options) => writer.WriteNumberValue(value);
+    }
+
     internal sealed class NullAsEmptyIntList : JsonConverter<List<int>>
     {
         public override bool HandleNull => true;
@@ -70,8 +86,7 @@ public static class TableJson
             if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException($"expected an array of integers, found {reader.TokenType}");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
             {
-                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int v)) throw new JsonException($"expected an integer, found {reader.TokenType}");
-                list.Add(v);
+                list.Add(IntegralInt.ReadWhole(ref reader));
             }
             return list;
         }
@@ -96,7 +111,7 @@ public static class TableJson
     NumberHandling = JsonNumberHandling.Strict,
     ReadCommentHandling = JsonCommentHandling.Disallow,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
-    Converters = new[] { typeof(TableJson.NullAsEmptyString), typeof(TableJson.NullAsEmptyIntList) })]
+    Converters = new[] { typeof(TableJson.NullAsEmptyString), typeof(TableJson.NullAsEmptyIntList), typeof(TableJson.IntegralInt) })]
 [JsonSerializable(typeof(ListDataUpgrate), TypeInfoPropertyName = "ListDataUpgrateTable")]
 [JsonSerializable(typeof(ListDataLevel), TypeInfoPropertyName = "ListDataLevelTable")]
 [JsonSerializable(typeof(ListDataUpgradeStation), TypeInfoPropertyName = "ListDataUpgradeStationTable")]

@@ -34,6 +34,19 @@ public static class UnitConverter
     /// <summary>Writes <see cref="Convert"/>'s label into <paramref name="destination"/>, building no string; false when it does not fit.</summary>
     public static bool TryConvert(double input, Span<char> destination, out int written)
     {
+        written = 0;
+        // A figure that is not a number at all reads as 0 rather than as a text no label can hold.
+        if (double.IsNaN(input)) input = 0;
+        // A debt past a billion takes the suffixes too: -1e30 reads "-1af" and fits its panel instead of running to 31
+        // digits. Smaller ones stay plain numbers, as the format asks.
+        if (input <= -1e9)
+        {
+            if (destination.Length < 1) return false;
+            destination[0] = '-';
+            bool ok = TryConvert(-input, destination[1..], out int rest);
+            written = rest + 1;
+            return ok;
+        }
         if (input < 1000)
         {
             // + 0.0 turns a rounded negative zero into 0, so -0.4 reads "0" and not "-0".
@@ -46,13 +59,26 @@ public static class UnitConverter
             if (a < 1000)
             {
                 double r = a < 100 ? Math.Round(a, 1, MidpointRounding.ToEven) : Math.Round(a, 0, MidpointRounding.ToEven);
-                if (!r.TryFormat(destination, out written, "R", Inv)) return false;
-                if (!format[k].AsSpan().TryCopyTo(destination[written..])) return false;
-                written += format[k].Length;
-                return true;
+                return TrySuffixed(r, k, destination, out written);
             }
         }
-        return (input / Math.Pow(1000, format.Length)).TryFormat(destination, out written, "R", Inv);
+        // Past the last suffix the count of its units goes on growing ("1000az" for 10^93), written whole: a plain
+        // quotient would read as a thousand and carry the division's noise ("1000.0000000000001").
+        double units = Math.Round(input / Math.Pow(1000, format.Length), MidpointRounding.ToEven);
+        if (double.IsInfinity(units))
+        {
+            written = 1;
+            return "∞".AsSpan().TryCopyTo(destination);
+        }
+        return TrySuffixed(units, format.Length - 1, destination, out written);
+    }
+
+    private static bool TrySuffixed(double value, int k, Span<char> destination, out int written)
+    {
+        if (!value.TryFormat(destination, out written, value >= 1e15 ? "E3" : "R", Inv)) return false;
+        if (!format[k].AsSpan().TryCopyTo(destination[written..])) return false;
+        written += format[k].Length;
+        return true;
     }
 
     /// <summary>Compact duration: "1d 1h", "2h " (space kept), "1m 1s", "59s".</summary>

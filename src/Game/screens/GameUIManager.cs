@@ -140,7 +140,9 @@ public sealed partial class GameUIManager : Component
         if (exp >= row.expRequired) isLevelUpReady = true;
         // The first time the bar fills at level 1, a hint points at the level-up button.
         if (isLevelUpReady && !wasFull && level <= 1) TutorialManager.Instance?.ShowLevelUpHint();
-        ExperienceFill = row.expRequired <= 0 ? 1f : Math.Min(1f, exp / row.expRequired);
+        // Clamped both ways, so an odd saved value never reads "-2147483648%".
+        float share = row.expRequired <= 0 ? 1f : exp / row.expRequired;
+        ExperienceFill = float.IsNaN(share) ? 0f : Math.Clamp(share, 0f, 1f);
         OnExperienceChanged();
     }
 

@@ -41,6 +41,9 @@ public sealed class AnalyticsService
         new AnalyticsService(Application.persistentDataPath, GameSettings.Load(Application.persistentDataPath).analytics));
 
     public string FilePath => _path;
+
+    // JSON lines carry no byte-order mark: a reader would take it as part of the first object.
+    private static readonly UTF8Encoding NoMark = new(encoderShouldEmitUTF8Identifier: false);
     /// <summary>The player's switch; when false nothing is ever written.</summary>
     public bool AllowedBySettings { get; set; }
     public bool IsCollecting => _collectionEnabled && AllowedBySettings;
@@ -54,7 +57,7 @@ public sealed class AnalyticsService
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            File.AppendAllText(_path, Line(GameClock.Now, name, parameters) + "\n", Encoding.UTF8);
+            File.AppendAllText(_path, Line(GameClock.Now, name, parameters) + "\n", NoMark);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

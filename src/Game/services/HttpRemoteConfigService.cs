@@ -13,6 +13,9 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
 {
     public const string CacheFileName = "remote-config.json";
 
+    /// <summary>Largest answer (and kept file) taken: the sixteen tables are a few hundred kilobytes; more is refused.</summary>
+    public const int MaxBodyBytes = 4 * 1024 * 1024;
+
     private readonly string _dataFolder;
     private readonly string? _addressFromLaunch;
     private readonly HttpClient _http;
@@ -32,6 +35,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         _addressFromLaunch = string.IsNullOrWhiteSpace(address) ? null : address.Trim();
         _http = handler == null ? new HttpClient() : new HttpClient(handler);
         _http.Timeout = timeout ?? TimeSpan.FromSeconds(20);
+        _http.MaxResponseContentBufferSize = MaxBodyBytes;
         ResolveAddress();
         LoadKeptValues();
     }
@@ -60,6 +64,12 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         if (!File.Exists(CachePath)) return;
         try
         {
+            long size = new FileInfo(CachePath).Length;
+            if (size > MaxBodyBytes)
+            {
+                Log.Warning($"Kept remote configuration {CachePath} ignored: {size} bytes is more than the {MaxBodyBytes} allowed.");
+                return;
+            }
             if (TryReadValues(File.ReadAllText(CachePath), out var values, out var reason)) _active = values;
             else Log.Warning($"Kept remote configuration {CachePath} ignored: {reason}");
         }
@@ -81,6 +91,7 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
         }
         try
         {
+            // An answer without a length that runs past MaxBodyBytes fails here, naming the limit.
             using var response = await _http.GetAsync(address, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
             {
@@ -90,6 +101,8 @@ public sealed class HttpRemoteConfigService : IRemoteConfigService, IDisposable
             }
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}", null, response.StatusCode);
+            if (response.Content.Headers.ContentLength is long length && length > MaxBodyBytes)
+                throw new InvalidDataException($"the answer of {length} bytes is more than the {MaxBodyBytes} allowed");
             string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             if (!TryReadValues(body, out var values, out var reason)) throw new InvalidDataException($"the answer is not a JSON object of texts: {reason}");
             lock (_gate)

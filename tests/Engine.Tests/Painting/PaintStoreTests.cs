@@ -43,6 +43,28 @@ public sealed class PaintStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData(8192, 8192)]
+    [InlineData(PaintStore.MaxSide + 1, 16)]
+    [InlineData(0, 16)]
+    public void A_paint_file_of_a_size_past_the_limit_is_refused_with_a_log_line(int w, int h)
+    {
+        var small = Body(BodyMeshes.Cube(), 16);
+        Assert.True(small.Save("Big"));
+        // Rewrite the header's size as a hostile file would, leaving the rest as it is.
+        var path = PaintStore.PathOf("Big");
+        var bytes = File.ReadAllBytes(path);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), h);
+        File.WriteAllBytes(path, bytes);
+        var lines = new List<string>();
+        void Sink(LogLevel level, string message) { lock (lines) lines.Add(message); }
+        Log.AddSink(Sink);
+        try { Assert.Null(PaintStore.Load("Big")); }
+        finally { Log.RemoveSink(Sink); }
+        Assert.Contains(lines, l => l.Contains($"{w} × {h}", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("../outside")]
     [InlineData("a/b")]
     [InlineData("a\\b")]

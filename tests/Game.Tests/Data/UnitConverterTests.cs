@@ -32,6 +32,11 @@ public class UnitConverterTests
     [InlineData(1e15, "1aa")]
     [InlineData(1.2e18, "1.2ab")]
     [InlineData(1.5e90, "1.5az")]
+    [InlineData(1e93, "1000az")]
+    [InlineData(2.5e96, "2500000az")]
+    [InlineData(-1e30, "-1af")]
+    [InlineData(-3.4e38, "-340ah")]
+    [InlineData(double.NaN, "0")]
     public void Convert_writes_money_with_suffixes(double input, string expected) =>
         Assert.Equal(expected, UnitConverter.Convert(input));
 
@@ -49,11 +54,14 @@ public class UnitConverterTests
     }
 
     [Fact]
-    public void Beyond_the_last_suffix_the_quotient_is_written_unrounded()
+    public void Beyond_the_last_suffix_its_units_are_counted_whole()
     {
         double az = Math.Pow(1000, 30);
-        Assert.Equal("2000", UnitConverter.Convert(az * 2000));
-        Assert.Equal("1234.5", UnitConverter.Convert(az * 1234.5));
+        Assert.Equal("2000az", UnitConverter.Convert(az * 2000));
+        Assert.Equal("1234az", UnitConverter.Convert(az * 1234.4));
+        Assert.Equal("∞", UnitConverter.Convert(double.PositiveInfinity));
+        Span<char> roomy = stackalloc char[UnitConverter.MaxLabelLength];
+        Assert.True(UnitConverter.TryConvert(double.MaxValue, roomy, out _));
     }
 
     [Fact]

@@ -39,6 +39,17 @@ public class LevelUpTests
         Assert.Equal(1f, w.Hud.expFillBar!.fillAmount);
     }
 
+    [Theory]
+    [InlineData(-1e30f, "0%", "-1af")]
+    [InlineData(3e38f, "100%", "300ah")]
+    public void Extreme_saved_figures_read_as_short_labels(float saved, string percent, string money)
+    {
+        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = saved; PlayerPrefsSave.Coin = saved; });
+        w.Hud.EXPBarInteraction();
+        Assert.Equal(percent, w.Hud.expPercentTxt!.text);
+        Assert.Equal(money, w.Hud.txtCoin!.text);
+    }
+
     [Fact]
     public void The_bar_shows_a_rounded_percentage_below_the_requirement()
     {

@@ -18,7 +18,8 @@ public class AnalyticsTests
 
     private static List<(string name, List<(string key, JsonValueKind kind, string value)> parameters)> Events(AnalyticsService a) =>
         File.Exists(a.FilePath)
-            ? File.ReadAllLines(a.FilePath).Select(line =>
+            // Read as a JSON-lines reader does: plain UTF-8 split at newlines, so a byte-order mark breaks the first line.
+            ? System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(a.FilePath)).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line =>
             {
                 using var doc = JsonDocument.Parse(line);
                 var root = doc.RootElement;

@@ -96,6 +96,43 @@ public class HttpRemoteConfigTests
         Assert.False(File.Exists(Path.Combine(world.DataDir, HttpRemoteConfigService.CacheFileName)));
     }
 
+    private static async Task Chunked(System.Net.HttpListenerContext c, string body)
+    {
+        c.Response.StatusCode = 200;
+        c.Response.SendChunked = true;
+        await c.Response.OutputStream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(body));
+        c.Response.Close();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_over_the_size_limit_is_refused_and_not_kept(bool withLength)
+    {
+        string body = Body(("dataLevels", TwoLevels), ("padding", new string('x', HttpRemoteConfigService.MaxBodyBytes + 1000)));
+        using var server = new LocalConfigServer { Handler = c => withLength ? LocalConfigServer.Reply(c, 200, body) : Chunked(c, body) };
+        using var world = new TestWorld();
+        using var log = new LogCapture(LogLevel.Info);
+        var loader = Loader(world.DataDir, server);
+        StepUntil(world.Host, () => loader.FetchTask != null);
+        DeliverFetch(world.Host, loader);
+        Assert.True(HasDefaultLevels(loader));
+        Assert.True(log.Any(HttpRemoteConfigService.MaxBodyBytes.ToString()), string.Join("\n", log.Lines));
+        Assert.False(File.Exists(Path.Combine(world.DataDir, HttpRemoteConfigService.CacheFileName)));
+    }
+
+    [Fact]
+    public void A_kept_file_over_the_size_limit_is_ignored_with_a_warning()
+    {
+        using var world = new TestWorld();
+        string kept = Path.Combine(world.DataDir, HttpRemoteConfigService.CacheFileName);
+        File.WriteAllText(kept, Body(("dataLevels", TwoLevels), ("padding", new string('x', HttpRemoteConfigService.MaxBodyBytes))));
+        using var log = new LogCapture(LogLevel.Warning);
+        var service = new HttpRemoteConfigService(world.DataDir, "http://127.0.0.1:9/");
+        Assert.Equal("", service.GetValue("dataLevels"));
+        Assert.True(log.Any(kept));
+    }
+
     [Fact]
     public void A_table_of_the_wrong_shape_falls_back_alone()
     {
