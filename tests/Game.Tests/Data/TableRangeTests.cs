@@ -74,8 +74,8 @@ public class TableRangeTests
     {
         using var world = new TestWorld();
         using var server = new LocalConfigServer { Handler = c => LocalConfigServer.Reply(c, 503, "") };
-        var kept = new Dictionary<string, string> { ["dataCars"] = WithField("dataCars", 0, "carIncome", "1e39") };
-        File.WriteAllText(Path.Combine(world.DataDir, HttpRemoteConfigService.CacheFileName), System.Text.Json.JsonSerializer.Serialize(kept));
+        var kept = new JsonObject { ["dataCars"] = WithField("dataCars", 0, "carIncome", "1e39") };
+        File.WriteAllText(Path.Combine(world.DataDir, HttpRemoteConfigService.CacheFileName), kept.ToJsonString());
         using var warnings = new LogCapture(LogLevel.Warning);
         var service = new HttpRemoteConfigService(world.DataDir, server.Url);
         var loader = new GameObject("RemoteData").AddComponent<RemoteDataFirebase>(r => r.remoteService = service);
