@@ -31,6 +31,12 @@ internal sealed class Lifecycle
     private void EndBatch()
     {
         if (--_batchDepth > 0) return;
+        // Single instances of the batch are registered before any of it wakes, so each finds the others from its Awake.
+        for (int i = 0; i < _batchAwake.Count; i++)
+        {
+            var c = _batchAwake[i];
+            if (c is ISingleInstance && !c.IsDestroyed && !c.Awoken && c.gameObject.activeInHierarchy) _rt.Instances.Claim(c, c.GetType());
+        }
         // Wake everything made in the batch in creation order, then enable it.
         for (int i = 0; i < _batchAwake.Count; i++)
         {
@@ -115,6 +121,8 @@ internal sealed class Lifecycle
     private void DoAwake(Component c)
     {
         c.Awoken = true;
+        // Registered before its own Awake, so it is found from every Awake and Start on (see ISingleInstance).
+        if (c is ISingleInstance) _rt.Instances.Claim(c, c.GetType());
         try { c.Awake(); } catch (Exception e) { Log.Exception(e, c); }
     }
 
@@ -203,6 +211,7 @@ internal sealed class Lifecycle
         if (c.IsDestroyed) return;
         if (c.Running) DoDisable(c);
         c.IsDestroyed = true;
+        if (c is ISingleInstance) _rt.Instances.Release(c);
         _rt.Routines.StopAll(c);
         if (c.Awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e, c); } }
     }

@@ -71,6 +71,8 @@ public sealed class Runtime
     internal UI.IFontProvider? FontOverride { get; set; }
     internal uint ParticleSeeds = 0x2545F491u;
     internal TweenEngine? Tweens;
+    /// <summary>The loop's managers and other one-of-a-kind components, registered as they wake (see <see cref="ISingleInstance"/>).</summary>
+    public SingleInstanceTable Instances { get; } = new();
     internal ObjectRegistry Objects { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

@@ -8,12 +8,11 @@ namespace GarageIdle.Game.Core;
 /// Customers arrive in waves at the start point, walk a single-file queue of waiting points and, from its head,
 /// walk into the station that takes customers. Served customers walk away along the return path.
 /// </summary>
-public sealed class CustomerManager : Component
+public sealed class CustomerManager : Component, ISingleInstance
 {
-    public static CustomerManager Instance { get; private set; } = null!;
+    public static CustomerManager Instance => SingleInstance.Find<CustomerManager>()!;
     /// <summary>Whether a live CustomerManager of the running loop exists.</summary>
-    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
-    private Runtime? _loop;
+    public static bool HasInstance => SingleInstance.Find<CustomerManager>() != null;
 
     public List<CustomerController> listCustomers = new();
     /// <summary>The queue: point 0 at the tail, the last point at the head next to the stations.</summary>
@@ -29,8 +28,6 @@ public sealed class CustomerManager : Component
 
     protected override void Start()
     {
-        Instance = this;
-        _loop = Runtime.Current;
         listPointReadyStatus = new List<bool>(listWaitingPoint.Count);
         for (int i = 0; i < listWaitingPoint.Count; i++) listPointReadyStatus.Add(true);
     }

@@ -10,12 +10,11 @@ namespace GarageIdle.Game.Core;
 /// The garage session: lays out the current map, holds every multiplier the loop reads, releases customer waves
 /// and runs the tap-to-speed-up boost. Its collider covers the play area and receives the taps.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, ISingleInstance
 {
-    public static GameManager Instance { get; private set; } = null!;
+    public static GameManager Instance => SingleInstance.Find<GameManager>()!;
     /// <summary>Whether a live session of the running loop exists.</summary>
-    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
-    private Runtime? _loop;
+    public static bool HasInstance => SingleInstance.Find<GameManager>() != null;
 
     public Camera? mainCamera;
     public Transform? tfMap;
@@ -44,8 +43,6 @@ public sealed class GameManager : Component
 
     protected override void Start()
     {
-        Instance = this;
-        _loop = Runtime.Current;
         listTweener = new List<Tween>();
         PoolObjectManager.Instance.StartPooling();
         StartGame();

@@ -2,36 +2,32 @@ using GarageIdle.Engine;
 
 namespace GarageIdle.Game.Core;
 
-/// <summary>Base of a scene object of which one instance is used; found in the loaded scenes on first use.</summary>
-public abstract class SingletonMonoBehavior<T> : Component where T : SingletonMonoBehavior<T>
+/// <summary>
+/// Base of a scene object of which one instance is used. Like every single instance it is registered with the
+/// running loop as it wakes (<see cref="ISingleInstance"/>); until one of type <typeparamref name="T"/> has, the
+/// first use finds a live one in the loaded scenes (a derived type counts) and keeps it in the loop's table.
+/// </summary>
+public abstract class SingletonMonoBehavior<T> : Component, ISingleInstance where T : SingletonMonoBehavior<T>
 {
-    protected static T? instance;
-
     public static T? Instance
     {
         get
         {
-            if (instance != null && (instance.gameObject.IsDestroyed || !instance.BelongsToCurrentLoop)) instance = null;
-            instance ??= FindObjectOfType<T>();
-            if (instance != null) instance._loop ??= Runtime.Current;
-            return instance;
+            var table = Runtime.CurrentOrNull?.Instances;
+            if (table == null) return null;
+            var found = table.Find<T>();
+            if (found != null) return found;
+            found = FindObjectOfType<T>();
+            if (found != null) table.Keep(found);
+            return found;
         }
-    }
-
-    private Runtime? _loop;
-    private bool BelongsToCurrentLoop => _loop == null || (Runtime.HasCurrent && ReferenceEquals(_loop, Runtime.Current));
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 }
 
-/// <summary>A plain single instance, made with its default constructor on first use.</summary>
+/// <summary>A plain single instance, made with its default constructor on first use; one per running loop.</summary>
 public abstract class Singleton<T> where T : class, new()
 {
-    private static T? instance;
-    public static T Instance => instance ??= new T();
+    public static T Instance => Runtime.Current.GetService(static () => new T());
 }
 
 /// <summary>Topic-based callbacks: a topic name maps to a set of callbacks taking one <typeparamref name="OData"/>.</summary>

@@ -15,15 +15,25 @@ namespace GarageIdle.Game.Core;
 /// </summary>
 public static class PlayerPrefsSave
 {
-    // In-memory state of this process (not saved).
-    public static bool LoadSceneFromAction;
-    public static bool StartCheckedWelComebackGift;
+    // In-memory state of this run (not saved), kept by the running loop so that each loop starts afresh.
+    private sealed class RunState
+    {
+        public bool loadSceneFromAction, startCheckedWelComebackGift;
+        public float soundFX = 1f, soundBGM = 0.3f;
+    }
+
+    private static RunState Run => Runtime.Current.GetService(static () => new RunState());
+
+    /// <summary>The garage is opened by a finished car-fixing scene: it skips the offline-earnings step once.</summary>
+    public static bool LoadSceneFromAction { get => Run.loadSceneFromAction; set => Run.loadSceneFromAction = value; }
+    public static bool StartCheckedWelComebackGift { get => Run.startCheckedWelComebackGift; set => Run.startCheckedWelComebackGift = value; }
+    public static float soundFX { get => Run.soundFX; set => Run.soundFX = value; }
+    public static float soundBGM { get => Run.soundBGM; set => Run.soundBGM = value; }
+
     public static readonly string MaxLevelMap = "MaxLevelMap";
     public static readonly string UnlockMap = "UnlockMap";
     public static readonly string CheckMapFirstOpenKEY = "CheckMapFirstOpen";
     public static readonly string KEY_CheckStationUnlockFull = "KEY_CheckStationUnlockFull";
-    public static float soundFX = 1f;
-    public static float soundBGM = 0.3f;
 
     private static PreferenceStore S => PreferenceStore.Current;
 

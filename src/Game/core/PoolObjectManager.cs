@@ -26,19 +26,15 @@ public sealed class PoolEffectItem
 /// Hands out short-lived objects by name. Objects are made once, hidden; an object is free while hidden and in
 /// use while shown, and goes back by being hidden. Nothing is ever destroyed while the scene lives.
 /// </summary>
-public sealed class PoolObjectManager : Component
+public sealed class PoolObjectManager : Component, ISingleInstance
 {
-    private static PoolObjectManager? instance;
-    public static PoolObjectManager Instance => instance!;
-    public static bool HasInstance => instance != null && instance.IsLive;
+    public static PoolObjectManager Instance => SingleInstance.Find<PoolObjectManager>()!;
+    public static bool HasInstance => SingleInstance.Find<PoolObjectManager>() != null;
 
     public List<PoolObjectItem> listPoolItem = new();
     public List<PoolEffectItem> listEffectItem = new();
     public readonly List<GameObject> listPoolObject = new();
     public readonly List<GameObject> listPoolEffect = new();
-
-    private Runtime? _runtime;
-    private bool IsLive => _runtime != null && Runtime.HasCurrent && ReferenceEquals(_runtime, Runtime.Current) && !gameObject.IsDestroyed;
 
     /// <summary>Object names the garage asks the pools for.</summary>
     public const string Customer = "customer", Coin = "coin", Exp = "exp", IconCustomer = "icon_customer";
@@ -47,18 +43,7 @@ public sealed class PoolObjectManager : Component
     protected override void Awake()
     {
         // A pool object that is already registered wins; a second one takes itself out.
-        if (instance != null && instance != this && instance.IsLive)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        _runtime = Runtime.Current;
-        instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
 
     /// <summary>Makes every pool's objects (mixed in random order) and effects.</summary>

@@ -10,12 +10,11 @@ namespace GarageIdle.Game.Core;
 /// The race track and the parking: creates one car per Slot level plus one, decides when a full station starts a
 /// race, launches the parked cars one by one (one per waiting customer), and runs the traffic lights and labels.
 /// </summary>
-public sealed class RacingManager : Component
+public sealed class RacingManager : Component, ISingleInstance
 {
-    public static RacingManager Instance { get; private set; } = null!;
+    public static RacingManager Instance => SingleInstance.Find<RacingManager>()!;
     /// <summary>Whether a live RacingManager of the running loop exists.</summary>
-    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
-    private Runtime? _loop;
+    public static bool HasInstance => SingleInstance.Find<RacingManager>() != null;
 
     public Template? prefabCar;
     public Template? prefabSlot;
@@ -43,8 +42,6 @@ public sealed class RacingManager : Component
 
     protected override void Start()
     {
-        Instance = this;
-        _loop = Runtime.Current;
         totalCar = PlayerPrefsSave.GetLevelUpgrade(PlayerPrefsSave.currentMap, EnumGame.TypeUpgrade.Slot) + 1;
         var map = DataManager.Instance.CurrentMapData;
         if (textTotalCar != null && map.totalCarPos != null) textTotalCar.transform.position = map.totalCarPos.transform.position;

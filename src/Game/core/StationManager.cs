@@ -58,12 +58,11 @@ public sealed class MouseDownStation : Component
 }
 
 /// <summary>Lays out the three stations of the current map and keeps which station takes and which gives customers.</summary>
-public sealed class StationManager : Component
+public sealed class StationManager : Component, ISingleInstance
 {
-    public static StationManager Instance { get; private set; } = null!;
+    public static StationManager Instance => SingleInstance.Find<StationManager>()!;
     /// <summary>Whether a live StationManager of the running loop exists.</summary>
-    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
-    private Runtime? _loop;
+    public static bool HasInstance => SingleInstance.Find<StationManager>() != null;
 
     public Template? prefabStation;
     public List<Transform> listStationsPos = new();
@@ -77,8 +76,6 @@ public sealed class StationManager : Component
 
     protected override void Start()
     {
-        Instance = this;
-        _loop = Runtime.Current;
         currentStationGetCustomer = 0;
         currentStationPushCustomer = 0;
     }

@@ -12,9 +12,9 @@ namespace GarageIdle.Game.Data;
 /// A table text that is not valid JSON, has the wrong shape, has fewer rows than the game indexes or a number outside
 /// its range (<see cref="TableRanges"/>) falls back to its built-in text; the log names the table and the reason.
 /// </summary>
-public sealed class RemoteDataFirebase : Component
+public sealed class RemoteDataFirebase : Component, ISingleInstance
 {
-    public static RemoteDataFirebase? Instance { get; private set; }
+    public static RemoteDataFirebase? Instance => SingleInstance.Find<RemoteDataFirebase>();
 
     /// <summary>Address given on the command line; when null the data folder's settings are used.</summary>
     public static string? remoteConfigAddress;
@@ -79,7 +79,6 @@ public sealed class RemoteDataFirebase : Component
 
     protected override void Awake()
     {
-        Instance = this;
         DontDestroyOnLoad(gameObject);
         if (_isTestConfig) { DelayDataDefault(); return; }
         Invoke(DelayRemote, StartDelay);

@@ -24,7 +24,8 @@ public static class GameHud
     public static GameUIManager Build(ListMapData mapDatas, WorldMapItemData worldMap)
     {
         AddCarPictures(mapDatas);
-        GameAudio.CreateSoundManager();
+        // Made in the scene's build, it wakes only when the build ends: keep it rather than look it up.
+        var sound = GameAudio.CreateSoundManager();
         var hudCanvas = UIFactory.CreateCanvas("HudCanvas", HudOrder);
         var popupCanvas = UIFactory.CreateCanvas("PopupCanvas", PopupOrder);
         var toastCanvas = UIFactory.CreateCanvas("ToastCanvas", ToastOrder);
@@ -44,13 +45,9 @@ public static class GameHud
             C.Gold, C.Coral, C.Sky, C.Green, C.Purple, C.Red);
 
         var scalers = new[] { hudCanvas, popupCanvas, toastCanvas }.Select(c => c.GetComponent<CanvasScaler>()!).ToArray();
-        var sound = SoundManager.Instance;
-        if (sound != null)
-        {
-            sound.listPopupObject.Add(levelUp);
-            sound.listPopupObject.Add(newStation.gameObject);
-            foreach (var s in screens) sound.listPopupObject.Add(s.gameObject);
-        }
+        sound.listPopupObject.Add(levelUp);
+        sound.listPopupObject.Add(newStation.gameObject);
+        foreach (var s in screens) sound.listPopupObject.Add(s.gameObject);
 
         var hud = go.AddComponent<GameUIManager>(u =>
         {

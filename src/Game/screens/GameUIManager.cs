@@ -10,9 +10,9 @@ namespace GarageIdle.Game.Screens;
 /// all kept by <see cref="Progress"/>), the main-upgrade levels and the configuration load that lays out the stations.
 /// The HUD listens to the progress model and redraws on each change; the screens hang their widgets on the same object.
 /// </summary>
-public sealed partial class GameUIManager : Component
+public sealed partial class GameUIManager : Component, ISingleInstance
 {
-    public static GameUIManager Instance { get; private set; } = null!;
+    public static GameUIManager Instance => SingleInstance.Find<GameUIManager>()!;
 
     public List<DataUpgrate> dataUpgrates = new();
     public int dataUpgradeCount;
@@ -35,7 +35,6 @@ public sealed partial class GameUIManager : Component
 
     protected override void Start()
     {
-        Instance = this;
         Model.MoneyChanged += OnProgressMoney;
         Model.DiamondsChanged += OnProgressDiamonds;
         Model.ExperienceChanged += OnProgressExperience;

@@ -3,28 +3,16 @@ using GarageIdle.Engine;
 namespace GarageIdle.Game.Screens;
 
 /// <summary>Values shared by every station screen; kept across scene changes. The defaults are the game's tuning.</summary>
-public sealed partial class ReferenceManager : Component
+public sealed partial class ReferenceManager : Component, ISingleInstance
 {
-    private static ReferenceManager? _instance;
-
-    /// <summary>The one reference object; made (and kept alive) on first use when no scene has one.</summary>
-    public static ReferenceManager Instance
-    {
-        get
-        {
-            if (_instance != null && !_instance.gameObject.IsDestroyed && _instance._loop == Runtime.Current) return _instance;
-            _instance = FindObjectOfType<ReferenceManager>(includeInactive: true);
-            if (_instance == null)
-            {
-                var go = new GameObject("ReferenceManager");
-                _instance = go.AddComponent<ReferenceManager>();
-            }
-            _instance._loop = Runtime.Current;
-            return _instance;
-        }
-    }
-
-    private Runtime? _loop;
+    /// <summary>
+    /// The one reference object; made (and kept alive) on first use when no scene has one. One made or built in a
+    /// scene that is still being put together has not woken yet, so it is looked for before another is made.
+    /// </summary>
+    public static ReferenceManager Instance =>
+        SingleInstance.Find<ReferenceManager>()
+        ?? FindObjectOfType<ReferenceManager>(includeInactive: true)
+        ?? new GameObject("ReferenceManager").AddComponent<ReferenceManager>();
 
     public string[] upgradeStationStrings = { "Chassis", "Engine", "Fuel", "Tire" };
     public float newStationCostMultiplier = 1.15f;
@@ -33,13 +21,11 @@ public sealed partial class ReferenceManager : Component
 
     protected override void Awake()
     {
-        if (_instance != null && _instance != this && !_instance.gameObject.IsDestroyed && _instance._loop == Runtime.Current)
+        if (!SingleInstance.IsTheOne(this))
         {
             Destroy(gameObject);
             return;
         }
-        _instance = this;
-        _loop = Runtime.Current;
         DontDestroyOnLoad(gameObject);
     }
 }

@@ -12,13 +12,10 @@ namespace GarageIdle.Game.Screens;
 /// a save that could not be opened). It lives across scenes, drops in over every screen when such a fault begins
 /// or changes, stays <see cref="ShowSeconds"/> s (a tap closes it sooner) and comes back only for a new fault.
 /// </summary>
-public sealed class SaveNotice : Component
+public sealed class SaveNotice : Component, ISingleInstance
 {
     public const float ShowSeconds = 8f;
     public const int CanvasOrder = 90;
-
-    private static SaveNotice? _instance;
-    private Runtime? _loop;
 
     public Text? label;
     public RectTransform? panel;
@@ -31,7 +28,8 @@ public sealed class SaveNotice : Component
     /// <summary>Makes the banner of the running loop once; scenes call this as they load.</summary>
     public static SaveNotice Ensure()
     {
-        if (_instance != null && !_instance.gameObject.IsDestroyed && _instance._loop == Runtime.Current) return _instance;
+        // Scenes call this while they are built, before what they made has woken: look for a made one too.
+        if ((SingleInstance.Find<SaveNotice>() ?? FindObjectOfType<SaveNotice>(includeInactive: true)) is { } made) return made;
         var canvas = UIFactory.CreateCanvas("SaveNoticeCanvas", CanvasOrder);
         DontDestroyOnLoad(canvas.gameObject);
         var box = UiKit.Box("SaveNotice", canvas.transform, new Vector2(1000, 170), new Vector2(0, -40), Pin.Top);
@@ -39,10 +37,10 @@ public sealed class SaveNotice : Component
         back.raycastTarget = true;
         var text = UiKit.Label("Text", box, "", 40, new Vector2(940, 140), Vector2.Zero, Pin.Centre, C.White);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        box.gameObject.AddComponent<Button>().onClick.AddListener(() => _instance?.Hide());
         box.gameObject.SetActive(false);
-        _instance = canvas.gameObject.AddComponent<SaveNotice>(n => { n.label = text; n.panel = box; n._loop = Runtime.Current; });
-        return _instance;
+        var notice = canvas.gameObject.AddComponent<SaveNotice>(n => { n.label = text; n.panel = box; });
+        box.gameObject.AddComponent<Button>().onClick.AddListener(notice.Hide);
+        return notice;
     }
 
     protected override void Update()

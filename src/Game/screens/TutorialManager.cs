@@ -13,10 +13,9 @@ namespace GarageIdle.Game.Screens;
 /// 1 the tap hint is up, 2 the player has tapped, 3 a Slot step or the level-up hint is done), which the HUD, the
 /// tap handler and the track read. The hints are built hidden and only the conditions below show them.
 /// </summary>
-public sealed class TutorialManager : Component
+public sealed class TutorialManager : Component, ISingleInstance
 {
-    private static SceneInstance<TutorialManager> _instance;
-    public static TutorialManager? Instance => _instance.Value;
+    public static TutorialManager? Instance => SingleInstance.Find<TutorialManager>();
 
     /// <summary>Entry 0: the tap-to-speed-up hint.</summary>
     public List<GameObject> listPanelTutorial = new();
@@ -27,14 +26,12 @@ public sealed class TutorialManager : Component
 
     public const float TapHintDelay = 0.2f;
 
-    // Claimed on creation, not at Start: the HUD starts first and may already show the level-up hint (a returning
-    // player whose bar is full), and the first race may come in the same frame as the scene's first Start calls.
+    // Found from its waking on, not from its Start: the HUD starts first and may already show the level-up hint (a
+    // returning player whose bar is full), and the first race may come in the same frame as the scene's first Starts.
     protected override void Awake()
     {
-        if (!_instance.Claim(this)) Destroy(gameObject);
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
-
-    protected override void OnDestroy() => _instance.Release(this);
 
     protected override void Start() => CheckTutorialStep();
 

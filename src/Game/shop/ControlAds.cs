@@ -15,17 +15,17 @@ namespace GarageIdle.Game.Shop;
 /// With no video available neither runs, so the offer stays as it was and the player may try again.
 /// </para>
 /// </summary>
-public sealed partial class ControlAds : Component
+public sealed partial class ControlAds : Component, ISingleInstance
 {
-    private static ControlAds? _instance;
-    private Runtime? _loop;
-
     /// <summary>The advertising object of the running loop, or null when none was made.</summary>
-    public static ControlAds? Instance =>
-        _instance != null && !_instance.gameObject.IsDestroyed && Runtime.HasCurrent && ReferenceEquals(_instance._loop, Runtime.Current) ? _instance : null;
+    public static ControlAds? Instance => SingleInstance.Find<ControlAds>();
 
-    /// <summary>The advertising object, made (and kept across scene changes) if the loop has none yet.</summary>
-    public static ControlAds Ensure() => Instance ?? new GameObject("ControlAds").AddComponent<ControlAds>();
+    /// <summary>
+    /// The advertising object, made (and kept across scene changes) if the loop has none yet. One made in a scene that
+    /// is still being built has not woken yet, so it is looked for before another is made.
+    /// </summary>
+    public static ControlAds Ensure() =>
+        Instance ?? FindObjectOfType<ControlAds>(includeInactive: true) ?? new GameObject("ControlAds").AddComponent<ControlAds>();
 
     /// <summary>Key given to the network at start-up; the desktop ad break needs none.</summary>
     public string appKey = "";
@@ -55,12 +55,7 @@ public sealed partial class ControlAds : Component
 
     private bool _booted;
 
-    protected override void Awake()
-    {
-        _instance = this;
-        _loop = Runtime.Current;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     protected override void Start() => Boot();
 
@@ -195,7 +190,6 @@ public sealed partial class ControlAds : Component
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
         if (network == null || !_booted) return;
         network.RewardedVideoRewarded -= OnRewarded;
         network.RewardedVideoShowFailed -= OnShowFailed;

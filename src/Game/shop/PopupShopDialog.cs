@@ -13,10 +13,10 @@ namespace GarageIdle.Game.Shop;
 /// table the first time it opens and afterwards only hidden and shown, so rows keep their state (the
 /// advertisement pack's countdown) between openings.
 /// </summary>
-public sealed class PopupShopDialog : Component
+public sealed class PopupShopDialog : Component, ISingleInstance
 {
     /// <summary>Empty until the shop has been opened once.</summary>
-    public static PopupShopDialog? Instance { get; private set; }
+    public static PopupShopDialog? Instance => SingleInstance.Find<PopupShopDialog>();
 
     public Text? txtDiamod;
     public Text? txtCoin;
@@ -35,16 +35,7 @@ public sealed class PopupShopDialog : Component
     /// <summary>Counts shop openings from the top bar and completed shop purchases; sent with their events.</summary>
     public int TypeShow { get => type; set => type = value; }
 
-    protected override void Awake()
-    {
-        Instance = this;
-        BuildSections();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void Awake() => BuildSections();
 
     private void BuildSections()
     {

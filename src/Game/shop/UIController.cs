@@ -28,12 +28,11 @@ public enum EnumRewarded { Free = 0, Hard_Currency = 1, Rewarded_Ads = 2 }
 /// <see cref="AddDiamond"/>, and grant boosters with <c>PlayerPrefsSave.SetTotalItemBooster</c> followed by
 /// <see cref="StartUsingItemBooster"/>.</para>
 /// </summary>
-public sealed partial class UIController : Component, IRewardVideo
+public sealed partial class UIController : Component, IRewardVideo, ISingleInstance
 {
-    public static UIController? Instance { get; private set; }
+    public static UIController? Instance => SingleInstance.Find<UIController>();
     /// <summary>Whether a live controller of the running loop exists.</summary>
-    public static bool HasInstance => Instance != null && !Instance.gameObject.IsDestroyed && Instance._loop == Runtime.Current;
-    private Runtime? _loop;
+    public static bool HasInstance => SingleInstance.Find<UIController>() != null;
 
     // ---- scene references ----
     public PopupShopDialog? popupShop;
@@ -56,8 +55,6 @@ public sealed partial class UIController : Component, IRewardVideo
 
     protected override void Awake()
     {
-        Instance = this;
-        _loop = Runtime.Current;
         Progress.Current.DiamondsChanged += OnDiamondsChanged;
         // The tables are needed before the delayed start: a tunnel buff may ask for an offer at once.
         TakeTables();
@@ -70,7 +67,6 @@ public sealed partial class UIController : Component, IRewardVideo
     protected override void OnDestroy()
     {
         SaveBoosterClock();
-        if (Instance == this) Instance = null;
     }
 
     private void DelayStart()

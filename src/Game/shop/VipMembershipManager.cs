@@ -15,9 +15,9 @@ namespace GarageIdle.Game.Shop;
 /// player collects (when not a member); without offline earnings due, <see cref="ShowOfferWithoutOfflineEarnings"/>
 /// runs instead.</para>
 /// </summary>
-public sealed class VipMembershipManager : Component
+public sealed class VipMembershipManager : Component, ISingleInstance
 {
-    public static VipMembershipManager? Instance { get; private set; }
+    public static VipMembershipManager? Instance => SingleInstance.Find<VipMembershipManager>();
 
     /// <summary>Where the decoration is made.</summary>
     public Transform? parentVipMembership;
@@ -35,9 +35,7 @@ public sealed class VipMembershipManager : Component
 
     private bool _started;
 
-    // Registered on waking, so the session's start finds it whichever of the two starts first.
-    protected override void Awake() => Instance = this;
-
+    // Registered on waking (ISingleInstance), so the session's start finds it whichever of the two starts first.
     protected override void Start() => StartOnce();
 
     private void StartOnce()
@@ -47,11 +45,6 @@ public sealed class VipMembershipManager : Component
         CheckShowPopupVip();
         CheckVipMemberShipObject();
         buttonVip?.SetActive(PlayerPrefsSave.isFirstPlayGame >= 2 && !IsMember);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     /// <summary>The offer is due when a returning non-member has been away at least the configured time.</summary>

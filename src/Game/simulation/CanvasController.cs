@@ -13,12 +13,11 @@ namespace GarageIdle.Game.Simulation;
 /// another (dents, sanding, painting, decals, wheels, spoiler), the outro, and the finish that records the result
 /// and returns to the garage.
 /// </summary>
-public sealed class CanvasController : Component
+public sealed class CanvasController : Component, ISingleInstance
 {
     public const string GarageScene = "Game";
 
-    private static SceneInstance<CanvasController> _instance;
-    public static CanvasController? instance => _instance.Value;
+    public static CanvasController? instance => SingleInstance.Find<CanvasController>();
 
     public GameObject StartPanel = null!, InGamePanel = null!, IntroPanel = null!, OutroPanel = null!;
     public GameObject DentingPanel = null!, SandingPanel = null!, PaintingPanel = null!, DecalPanel = null!;
@@ -57,10 +56,8 @@ public sealed class CanvasController : Component
 
     protected override void Awake()
     {
-        if (!_instance.Claim(this)) Destroy(gameObject);
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
-
-    protected override void OnDestroy() => _instance.Release(this);
 
     protected override void Start()
     {

@@ -9,10 +9,9 @@ namespace GarageIdle.Game.Simulation;
 /// The car-fixing scene's manager: which module runs (the flags the tools and the coverage monitor read), where the
 /// camera started, the pop-up effects, and the wiring of the two coverage bars.
 /// </summary>
-public sealed class GameManagerSimulation : Component
+public sealed class GameManagerSimulation : Component, ISingleInstance
 {
-    private static SceneInstance<GameManagerSimulation> _instance;
-    public static GameManagerSimulation? instance => _instance.Value;
+    public static GameManagerSimulation? instance => SingleInstance.Find<GameManagerSimulation>();
 
     public BaseAndCarControll BaseAndCar = null!;
     public CarControllerSimulation carController = null!;
@@ -27,7 +26,7 @@ public sealed class GameManagerSimulation : Component
 
     protected override void Awake()
     {
-        if (!_instance.Claim(this)) { Destroy(gameObject); return; }
+        if (!SingleInstance.IsTheOne(this)) { Destroy(gameObject); return; }
         Runtime.Current.Input.multiTouchEnabled = false;
         Runtime.Current.Application.targetFrameRate = 60;
         carController = BaseAndCar.carController;
@@ -41,8 +40,6 @@ public sealed class GameManagerSimulation : Component
         Wire(canvasController.PaintingFill, c.p3DChangeCounterPaint, canvasController.PaintingPanel);
         if (Camera.main is { } cam) CamBasePos = cam.transform.position;
     }
-
-    protected override void OnDestroy() => _instance.Release(this);
 
     /// <summary>The bar counts the body's counter and writes its figure into the panel's counter text.</summary>
     private static void Wire(CoverageBar? bar, ChangeCounter? counter, GameObject panel)

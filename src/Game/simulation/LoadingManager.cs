@@ -64,8 +64,17 @@ public sealed class LoadingManager : Component
 /// <summary>Opens scenes by name, keeping track of the current scene and the ones opened on top of it.</summary>
 public static class SceneController
 {
-    public static string CurrentScene = AllSceneName.Test;
-    public static readonly List<string> ListCurrentSubScene = new();
+    // Kept by the running loop: each loop starts with no scene opened through here.
+    private sealed class Opened
+    {
+        public string current = AllSceneName.Test;
+        public readonly List<string> subScenes = new();
+    }
+
+    private static Opened State => Runtime.Current.GetService(static () => new Opened());
+
+    public static string CurrentScene { get => State.current; set => State.current = value; }
+    public static List<string> ListCurrentSubScene => State.subScenes;
 
     public static void OpenScene(string name)
     {

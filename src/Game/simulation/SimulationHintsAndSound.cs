@@ -8,12 +8,11 @@ namespace GarageIdle.Game.Simulation;
 /// most once per installation and goes away at the next touch. Hint states: 0 idle, 1 requested or showing,
 /// 2 dismissed.
 /// </summary>
-public sealed class SimulationTutorialManager : Component
+public sealed class SimulationTutorialManager : Component, ISingleInstance
 {
     public const string KeyDent = "DoneTutorialDent", KeySand = "DoneTutorialSand", KeyDecal = "DoneTutorialDecal", KeySpoiler = "DoneTutorialSpoiler";
 
-    private static SceneInstance<SimulationTutorialManager> _instance;
-    public static SimulationTutorialManager? instance => _instance.Value;
+    public static SimulationTutorialManager? instance => SingleInstance.Find<SimulationTutorialManager>();
 
     public GameObject Denting = null!, Sanding = null!, Decal = null!, Spoiler = null!;
     /// <summary>1 while the hint is still to be shown, 0 once it was.</summary>
@@ -23,10 +22,8 @@ public sealed class SimulationTutorialManager : Component
 
     protected override void Awake()
     {
-        if (!_instance.Claim(this)) Destroy(gameObject);
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
-
-    protected override void OnDestroy() => _instance.Release(this);
 
     protected override void Start()
     {
@@ -85,20 +82,17 @@ public sealed class SimulationTutorialManager : Component
 }
 
 /// <summary>The car-fixing scene's click sound and music, at the player's sound and music settings.</summary>
-public sealed class SimulationSoundManager : Component
+public sealed class SimulationSoundManager : Component, ISingleInstance
 {
-    private static SceneInstance<SimulationSoundManager> _instance;
-    public static SimulationSoundManager? instance => _instance.Value;
+    public static SimulationSoundManager? instance => SingleInstance.Find<SimulationSoundManager>();
 
     public AudioSource musicBG = null!, soundUI = null!, soundAction = null!;
     public AudioClip? backgroundMusic, buttonSound;
 
     protected override void Awake()
     {
-        if (!_instance.Claim(this)) Destroy(gameObject);
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
-
-    protected override void OnDestroy() => _instance.Release(this);
 
     protected override void Start() => LoadStatusSetting();
 

@@ -14,9 +14,9 @@ public enum SoundName
 /// A scene-bound sound player with its own sources: interface clicks, idle and fight music and fight sounds.
 /// Nothing in the garage calls it; it is kept for scenes that carry one.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, ISingleInstance
 {
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => SingleInstance.Find<AudioManager>();
 
     public AudioSource? fightBGMSource;
     public AudioSource? UISoundSource;
@@ -27,13 +27,6 @@ public sealed class AudioManager : Component
     public AudioClip? upgradeClick;
     public AudioClip? collectClick;
     public List<AudioClip?> gameSounds = new();
-
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
 
     /// <summary>Does nothing: this player has no stored settings.</summary>
     public void LoadStatusSetting() { }

@@ -9,9 +9,9 @@ namespace GarageIdle.Game.Presentation.Audio;
 /// the player's music and sound settings, muting while the window is out of focus, the idle/shop cross-fade and the
 /// welcome tune of the first visit.
 /// </summary>
-public sealed class SoundManager : Component
+public sealed class SoundManager : Component, ISingleInstance
 {
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance => SingleInstance.Find<SoundManager>();
 
     public AudioSource? musicBGSource;
     public AudioSource? soundGameSource;
@@ -45,14 +45,8 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
         if (PlayerPrefsSave.isFirstPlayGame > 1) LoadStatusSetting();
         else StartCoroutine(Welcome());
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     private IEnumerator Welcome()

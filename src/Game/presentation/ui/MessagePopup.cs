@@ -5,31 +5,17 @@ using GarageIdle.Engine.UI;
 namespace GarageIdle.Game.Presentation.Ui;
 
 /// <summary>The toast: a short message that shakes in, stays 3 s and shrinks away. A newer message replaces it.</summary>
-public sealed class MessagePopup : Component
+public sealed class MessagePopup : Component, ISingleInstance
 {
-    public static MessagePopup? instance { get; private set; }
+    public static MessagePopup? instance => SingleInstance.Find<MessagePopup>();
 
     public Text? messText;
 
     private Coroutine _hide;
 
-    // The loop the kept instance belongs to: a new loop (a test, a restart) starts over.
-    private Runtime? _loop;
-
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.gameObject.IsDestroyed && instance._loop == Runtime.Current)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        _loop = Runtime.Current;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
 
     public void Show(string message)
