@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // A windowed program on Windows has no console; started from one, it borrows it, so --help and errors show.
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (FormatException e)
@@ -19,6 +21,11 @@ public static class Program
         if (options.Help) { Console.Write(LaunchOptions.HelpText()); return 0; }
         return Launcher.Run(options);
     }
+
+    private const int AttachParentProcess = -1;
+
+    [System.Runtime.InteropServices.DllImport("kernel32.dll")]
+    private static extern bool AttachConsole(int processId);
 }
 
 /// <summary>Sets up data folder, logging and the loop, then runs it headless or in a window.</summary>

@@ -132,4 +132,36 @@ public class BackendPartsTests
         Assert.NotEqual(FontSource.Load("Regular"), FontSource.Load("Bold"));
         Assert.Null(FontSource.Load("NoSuchFace"));
     }
+
+    [Fact]
+    public void The_executable_icon_file_is_the_window_icon_drawn_in_code()
+    {
+        var ico = WindowIcon.Ico();
+        Assert.Equal(1, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2)));
+        Assert.Equal(WindowIcon.IcoSizes.Length, BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4)));
+        for (int i = 0; i < WindowIcon.IcoSizes.Length; i++)
+        {
+            int size = WindowIcon.IcoSizes[i];
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            Assert.Equal(size % 256, entry[0]);
+            int length = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[8..]), offset = (int)BinaryPrimitives.ReadUInt32LittleEndian(entry[12..]);
+            var png = PngImage.Decode(ico.AsSpan(offset, length).ToArray());
+            Assert.Equal((size, size), (png.Width, png.Height));
+            Assert.Equal(0, png[0, 0].a);                 // round badge: the corners are see-through
+            Assert.Equal(255, png[size / 2, size / 4].a); // and the badge is solid
+        }
+
+        // The committed file the Windows executable is built with; GARAGE_WRITE_ICON=1 rewrites it after a drawing change.
+        var path = Path.Combine(RepositoryRoot(), "src", "Desktop", "GarageIdle.ico");
+        if (Environment.GetEnvironmentVariable("GARAGE_WRITE_ICON") == "1") File.WriteAllBytes(path, ico);
+        Assert.True(File.Exists(path), $"{path} is missing: run this test once with GARAGE_WRITE_ICON=1.");
+        Assert.True(ico.AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{path} differs from the icon drawn in code: run this test with GARAGE_WRITE_ICON=1 and commit the file.");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "GarageIdle.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The tests do not run inside the repository.");
+    }
 }
