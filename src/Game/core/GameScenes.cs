@@ -12,14 +12,20 @@ public static class GameScenes
     /// <summary>Scene builders add themselves here at start-up (each subsystem owns its scenes).</summary>
     public static void Add(string name, Action<Scene> build)
     {
-        Builders.RemoveAll(b => b.name == name);
-        Builders.Add((name, build));
+        // Loops running side by side (parallel tests) register their scenes at the same time.
+        lock (Builders)
+        {
+            Builders.RemoveAll(b => b.name == name);
+            Builders.Add((name, build));
+        }
     }
 
     public static void RegisterAll(SceneManagerState scenes)
     {
         Simulation.SimulationScenes.Register();
-        foreach (var (name, build) in Builders) scenes.Register(name, build);
+        (string name, Action<Scene> build)[] builders;
+        lock (Builders) builders = Builders.ToArray();
+        foreach (var (name, build) in builders) scenes.Register(name, build);
         // Every scene can tell the player that progress is not reaching the disk.
         scenes.sceneLoaded += (_, _) => Screens.SaveNotice.Ensure();
     }

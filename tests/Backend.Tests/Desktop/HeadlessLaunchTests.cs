@@ -4,6 +4,8 @@ using GarageIdle.Game.Core;
 
 namespace GarageIdle.Backend.Tests.Desktop;
 
+// Runs the launcher in this process: it swaps the console's error writer and turns on log echo for the whole
+// process, so these tests stay in this one class, which xunit runs one test at a time (other classes run beside it).
 public class HeadlessLaunchTests
 {
     private sealed class FrameCounter : Component
