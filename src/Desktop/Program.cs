@@ -151,7 +151,10 @@ public static class Launcher
         {
             var dir = Path.Combine(dataDir, "logs");
             Directory.CreateDirectory(dir);
+            // A crash is stamped with the real time of day: the loop and its clock may be what broke.
+#pragma warning disable RS0030
             File.AppendAllText(Path.Combine(dir, "crash.log"), $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} Unhandled exception\n{exception}\n\n");
+#pragma warning restore RS0030
         }
         catch { /* nothing more can be done while crashing */ }
     }

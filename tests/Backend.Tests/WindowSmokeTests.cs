@@ -39,7 +39,10 @@ public static class WindowRun
         var psi = new ProcessStartInfo(XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -a alone starts every search at :99, so parallel runs on one machine race for it and one may draw on a
         // server that another run is closing; a random starting number keeps them apart.
+        // Unseeded on purpose: it only has to differ between runs, never to replay.
+#pragma warning disable RS0030
         var first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1400x24", dotnet, exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

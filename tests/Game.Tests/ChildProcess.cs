@@ -21,7 +21,7 @@ public static class ChildProcess
     private static int WriteForever(string path, int from, int seed)
     {
         var store = PreferenceStore.Open(path);
-        var pick = new Random(seed);
+        var pick = new GarageIdle.Engine.RandomSource(seed);
         int nextCheckpoint = pick.Next(1, 30);
         for (int i = from; ; i++)
         {

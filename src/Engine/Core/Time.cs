@@ -38,13 +38,20 @@ public static class Time
 /// <summary>A seedable stream of uniform random numbers; each runtime has its own, so a run can be replayed.</summary>
 public sealed class RandomSource
 {
-    public const int DefaultSeed = 12345;
-    private System.Random _source = new(DefaultSeed);
-    public int Seed { get; private set; } = DefaultSeed;
+    // The one place that may hold a System.Random: always made from a seed, so the stream can be replayed.
+#pragma warning disable RS0030
+    private System.Random _source;
+
+    public RandomSource(int seed = DefaultSeed) { Seed = seed; _source = new System.Random(seed); }
 
     public void SetSeed(int seed) { Seed = seed; _source = new System.Random(seed); }
     public double NextDouble() => _source.NextDouble();
     public int Next(int min, int max) => _source.Next(min, max);
+    public int Next(int max) => _source.Next(max);
+    public float NextSingle() => _source.NextSingle();
+#pragma warning restore RS0030
+    public const int DefaultSeed = 12345;
+    public int Seed { get; private set; }
 }
 
 /// <summary>
@@ -117,10 +124,14 @@ public interface IClock
     DateTime UtcNow { get; }
 }
 
+/// <summary>The real date and time: the clock behind <see cref="GameClock"/> outside tests.</summary>
 public sealed class SystemClock : IClock
 {
+    // The injectable clock's real side is the one place the game reads the wall clock.
+#pragma warning disable RS0030
     public DateTime Now => DateTime.Now;
     public DateTime UtcNow => DateTime.UtcNow;
+#pragma warning restore RS0030
 }
 
 /// <summary>A clock tests can set and move in either direction.</summary>

@@ -107,9 +107,11 @@ public sealed class FileLogSink : IDisposable
 
     private void Write(LogLevel level, string message)
     {
-        // A full disk loses log lines, never the game.
+        // A full disk loses log lines, never the game. Lines carry the real time of day, whatever clock a test set.
         lock (_gate)
+#pragma warning disable RS0030
             try { _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}"); }
+#pragma warning restore RS0030
             catch (IOException) { }
             catch (ObjectDisposedException) { }
     }

@@ -38,7 +38,7 @@ public class ChangeCounterTests
         host.Frame();
         int limit = (int)MathF.Round(threshold * 255f);
         Assert.Equal(FullRecount(body, reference.ToColor32(), limit, channels), counter.count);
-        var rng = new Random(seed);
+        var rng = new RandomSource(seed);
         for (int s = 0; s < 60; s++)
         {
             var at = new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f);

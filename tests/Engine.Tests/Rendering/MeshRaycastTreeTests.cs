@@ -18,7 +18,7 @@ public class MeshRaycastTreeTests
         mesh.Raycast(new Ray(new Vector3(0, 5, 0), -Vector3.UnitY), 10f, out _);
         Assert.False(mesh.HasRaycastTree);
         host.Frame();
-        var rng = new Random(seed);
+        var rng = new RandomSource(seed);
         int hits = 0;
         for (int i = 0; i < 400; i++)
         {

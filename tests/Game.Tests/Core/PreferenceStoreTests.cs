@@ -80,7 +80,7 @@ public class PreferenceStoreTests
         using var world = new TestWorld();
         string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
         string self = typeof(ChildProcess).Assembly.Location;
-        var pick = new Random(24);
+        var pick = new RandomSource(24);
         int last = -1;
         for (int round = 0; round < 8; round++)
         {

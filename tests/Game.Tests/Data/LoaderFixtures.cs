@@ -35,7 +35,7 @@ public sealed class FakeRemoteService : IRemoteConfigService
     /// <summary>Answers the pending fetch successfully.</summary>
     public void Answer()
     {
-        Info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, default, DateTime.UtcNow);
+        Info = new ConfigInfo(LastFetchStatus.Success, FetchFailureReason.Unknown, default, GameClock.UtcNow);
         Fetch.SetResult();
     }
 }
@@ -104,7 +104,10 @@ public static class LoaderSteps
         {
             if (clock.Elapsed.TotalSeconds > realSeconds) Assert.Fail("condition not reached in time");
             host.Frame();
+            // The service answers on real threads, which need real time; this is a test's wait, not the game's.
+#pragma warning disable RS0030
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
     }
 

@@ -103,7 +103,7 @@ public class RemoteDataFirebaseTests
         fake.Active["dataLevels"] = TwoLevels;
         var loader = CreateLoader(world, fake);
         StepUntil(world.Host, () => fake.Fetches == 1);
-        fake.Info = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Throttled, DateTime.UtcNow.AddMinutes(5), default);
+        fake.Info = new ConfigInfo(LastFetchStatus.Failure, FetchFailureReason.Throttled, GameClock.UtcNow.AddMinutes(5), default);
         fake.Fetch.SetException(new HttpRequestException("throttled"));
         DeliverFetch(world.Host, loader);
         Assert.True(loader.loadComplite);

@@ -160,7 +160,7 @@ public class HttpRemoteConfigTests
         DeliverFetch(world.Host, loader);
         var info = loader.remoteService!.Info;
         Assert.Equal((LastFetchStatus.Failure, FetchFailureReason.Throttled), (info.LastFetchStatus, info.LastFetchFailureReason));
-        Assert.True(info.ThrottledEndTime > DateTime.UtcNow.AddSeconds(100));
+        Assert.True(info.ThrottledEndTime > GameClock.UtcNow.AddSeconds(100));
         Assert.True(log.Any("Fetch throttled until"));
         Assert.True(loader.loadComplite);
     }
