@@ -17,7 +17,8 @@ public static class VipDecorationArt
         var theme = MapTheme.For(map);
         return new Template($"VipDecoration{map}", root =>
         {
-            Lounge(theme).Spawn("Lounge", root.transform, Place, Euler);
+            var lounge = Lounge(theme).Spawn("Lounge", root.transform, Place, Euler);
+            lounge.transform.localScale = new Vector3(1.25f);
         });
     }
 

@@ -22,6 +22,8 @@ public sealed class ItemBoosterUsingController : Component
     public Text? textMultiplier;
     public GameObject? effUsing;
     public Color[] colorsEff = Array.Empty<Color>();
+    /// <summary>Colours of the state label: in effect, waiting.</summary>
+    public Color colorActive = Color.white, colorInactive = Color.white;
     public bool isUsing;
     public int timeUsing;
     public float fill;
@@ -85,7 +87,11 @@ public sealed class ItemBoosterUsingController : Component
         if (textTimeUsing != null) textTimeUsing.text = time;
         string status = isUsing ? ActiveText : InactiveText;
         if (isShowInfo) UIController.Instance?.SetActiveInfoText(status + ": " + time);
-        if (textActiveStatus != null) textActiveStatus.text = status;
+        if (textActiveStatus != null)
+        {
+            textActiveStatus.text = status;
+            textActiveStatus.color = isUsing ? colorActive : colorInactive;
+        }
         if (effUsing != null)
         {
             effUsing.SetActive(isUsing);

@@ -224,7 +224,7 @@ public static class ShopScreens
         var bestText = UiKit.Label("Text", bestBonus.transform, "+0", 40, new Vector2(150, 60), new Vector2(0, 2));
         bestBonus.transform.SetParent(best.transform, true);
 
-        var hand = UiKit.Picture("PointerWatchAds", t, UiArt.Plus, new Vector2(130, 130), new Vector2(96, 70), Pin.Bottom);
+        var hand = UiKit.Picture("PointerWatchAds", t, UiArt.Plus, new Vector2(115, 115), new Vector2(105, 0), Pin.Bottom);
         hand.sprite = WorkshopIcons.Hand;
         hand.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
         var bubble = UiKit.Picture("Bubble", t, UiArt.SpeechBubble, new Vector2(290, 110), new Vector2(0, 150), Pin.Bottom);
@@ -246,6 +246,8 @@ public static class ShopScreens
         buy.onClick.AddListener(row.btnBuyClick);
         free.onClick.AddListener(row.btnClaimClick);
         ads.onClick.AddListener(row.btnAdsClick);
+        // A tap on the waiting advertisement button is a tap on its row: the bubble says it is still waiting.
+        ads.gameObject.GetComponent<ButtonController>()?.OnClick(() => { if (!ads.interactable) row.ItemClick(); });
     });
 
     private static readonly Template MoneyRow = new("ItemInstantMoney", go =>
@@ -360,9 +362,9 @@ public static class ShopScreens
         var sale = UiKit.Picture("Sale", p, UiArt.Badge, new Vector2(190, 80), new Vector2(60, -170), Pin.TopLeft, C.Red);
         UiKit.Label("Text", sale.transform, "SALE!", 44, new Vector2(180, 70), new Vector2(0, 2));
         sale.transform.localRotation = Rotation.Euler(0, 0, 12f);
-        var amountBox = UiKit.Box("Amount", p, new Vector2(600, 110), new Vector2(0, -30));
+        var amountBox = UiKit.Box("Amount", p, new Vector2(440, 110), new Vector2(0, -30));
         UiKit.Picture("Gem", amountBox, UiArt.Diamond, new Vector2(110, 110), new Vector2(40, 0), Pin.Left);
-        var diamonds = UiKit.Label("Diamonds", amountBox, "0", 90, new Vector2(420, 110), new Vector2(-20, 4), Pin.Right, C.Gem, TextAnchor.MiddleCenter);
+        var diamonds = UiKit.Label("Diamonds", amountBox, "0", 90, new Vector2(300, 110), new Vector2(-10, 4), Pin.Right, C.Gem, TextAnchor.MiddleCenter);
         var was = UiKit.Label("Was", p, "$0", 50, new Vector2(300, 70), new Vector2(-150, -140), Pin.Centre, C.InkSoft, rim: false);
         UiKit.Picture("Strike", was.transform, UiArt.RoundWhite, new Vector2(200, 10), Vector2.Zero, Pin.Centre, C.Red).transform.localRotation = Rotation.Euler(0, 0, 8f);
         UiKit.Picture("Arrow", p, UiArt.ArrowUp, new Vector2(70, 70), new Vector2(0, -140)).transform.localRotation = Rotation.Euler(0, 0, -90f);
@@ -423,16 +425,17 @@ public static class ShopScreens
         gauge.fillOrigin = 2;
         gauge.fillClockwise = true;
         gauge.fillAmount = 1f;
-        UiKit.Picture("Inner", go.transform, UiArt.RoundWhite, new Vector2(96, 96), new Vector2(0, -18), Pin.Top, C.NavyDeep);
-        var icon = UiKit.Picture("Icon", go.transform, UiArt.BoosterBadge(0), new Vector2(88, 88), new Vector2(0, -22), Pin.Top);
+        UiKit.Picture("Inner", go.transform, UiArt.RoundWhite, new Vector2(90, 90), new Vector2(0, -21), Pin.Top, C.NavyDeep);
+        var icon = UiKit.Picture("Icon", go.transform, UiArt.BoosterBadge(0), new Vector2(84, 84), new Vector2(0, -24), Pin.Top);
         var multi = UiKit.Label("Multiplier", go.transform, "x2", 34, new Vector2(80, 44), new Vector2(-6, -92), Pin.TopRight, C.Gold);
         var time = UiKit.Label("Time", go.transform, "00:00", 30, new Vector2(140, 36), new Vector2(0, 28), Pin.Bottom);
-        var status = UiKit.Label("Status", go.transform, ItemBoosterUsingController.InactiveText, 22, new Vector2(140, 28), new Vector2(0, 0), Pin.Bottom, C.Silver);
+        var status = UiKit.Label("Status", go.transform, ItemBoosterUsingController.InactiveText, 26, new Vector2(140, 30), new Vector2(0, -2), Pin.Bottom, C.Silver);
         var b = go.AddComponent<Button>(x => { x.targetGraphic = hit; x.transition = Selectable.Transition.None; });
         var c = go.AddComponent<ItemBoosterUsingController>(x =>
         {
             x.imgFillTime = gauge; x.icon = icon; x.textTimeUsing = time; x.textActiveStatus = status; x.textMultiplier = multi;
             x.effUsing = eff.gameObject; x.colorsEff = new[] { C.Gold, C.Purple, C.Red };
+            x.colorActive = C.Green; x.colorInactive = C.Silver;
         });
         b.onClick.AddListener(c.OnClickBoosterUsing);
     });
@@ -447,7 +450,7 @@ public static class ShopScreens
         button.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.6f; a.scaleDownToDesiredScaleDur = 0.6f; });
         button.gameObject.SetActive(false);
 
-        var (modal, panel, ribbon, _) = Dialog("PopupVipMembership", popupCanvas, new Vector2(900, 1280), "VIP MEMBERSHIP", rays: true);
+        var (modal, panel, ribbon, _) = Dialog("PopupVipMembership", popupCanvas, new Vector2(900, 1160), "VIP MEMBERSHIP", rays: true);
         var p = panel.transform;
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(420, 420), new Vector2(0, -250), Pin.Top, C.Gold.WithAlpha(0.6f));
