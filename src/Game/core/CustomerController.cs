@@ -25,13 +25,20 @@ public sealed class CustomerController : Component
     private Tween _walk;
     private Action<CustomerController>? _arrived;
 
-    protected override void OnEnable()
+    /// <summary>
+    /// Run as the pool hands the customer out. A pooled customer keeps the walking speed it was given the first time
+    /// it was used; that is here and not on waking, because the pool wakes its customers as it makes them, before
+    /// the session has loaded its speed.
+    /// </summary>
+    public void OnHandedOut()
     {
-        // A pooled customer keeps the walking speed it was given the first time it was used.
         if (_animSpeedSet || anim == null || !GameManager.HasInstance) return;
         anim.speed = GameManager.Instance.speedBase;
         _animSpeedSet = true;
     }
+
+    /// <summary>The walking animation's playback speed, or 0 without one.</summary>
+    public float AnimationSpeed => anim?.speed ?? 0f;
 
     /// <summary>One step of the queue logic, every frame.</summary>
     public void UpdateMove()

@@ -112,7 +112,9 @@ public sealed class CustomerManager : Component, ISingleInstance
         var go = PoolObjectManager.Instance.GetNextObjectPooling(PoolObjectManager.Customer);
         if (go == null) return null;
         go.SetActive(true);
-        return go.GetComponent<CustomerController>();
+        var customer = go.GetComponent<CustomerController>();
+        customer?.OnHandedOut();
+        return customer;
     }
 
     private CustomerController? NewCustomer(Vector3 at)

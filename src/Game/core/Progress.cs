@@ -99,7 +99,7 @@ public sealed class Progress
     /// <summary>The map being played (key "currentMap"); money, upgrades and stations without a map argument are its.</summary>
     public int CurrentMap
     {
-        get => _map ??= _store.GetInt("currentMap");
+        get => _map ??= Saved("currentMap", 0, Shape.Maps - 1);
         set
         {
             _map = value;
@@ -247,7 +247,10 @@ public sealed class Progress
     public int UpgradeLevel(int map, EnumGame.TypeUpgrade type)
     {
         if (_mainLevels.TryGetValue((map, type), out int l)) return l;
-        l = _store.GetInt(PlayerPrefsSave.UpgradeKeyOf(map, type));
+        // A level past its map's rows would read another map's row or none; Slot also stops at the last car place.
+        int top = Shape.UpgradeMainPerMap - 1;
+        if (type == EnumGame.TypeUpgrade.Slot) top = Math.Min(top, 3 * CarsPerStation - 1);
+        l = Saved(PlayerPrefsSave.UpgradeKeyOf(map, type), 0, top);
         _mainLevels[(map, type)] = l;
         return l;
     }
@@ -272,7 +275,7 @@ public sealed class Progress
     public int StationRowLevel(int map, int element, int station)
     {
         if (_rowLevels.TryGetValue((map, element, station), out int l)) return l;
-        l = _store.GetInt(PlayerPrefsSave.KeyOf("LevelStation", map, element, station));
+        l = Saved(PlayerPrefsSave.KeyOf("LevelStation", map, element, station), 0, MaxRowLevel);
         _rowLevels[(map, element, station)] = l;
         return l;
     }
@@ -304,7 +307,7 @@ public sealed class Progress
     public int StationRank(int map, int station)
     {
         if (_ranks.TryGetValue((map, station), out int r)) return r;
-        r = _store.GetInt(PlayerPrefsSave.KeyOf("StationLevel", map, station));
+        r = Saved(PlayerPrefsSave.KeyOf("StationLevel", map, station), 0, MaxStationRank);
         _ranks[(map, station)] = r;
         return r;
     }
@@ -315,6 +318,41 @@ public sealed class Progress
         _ranks[(map, station)] = rank;
         _store.SetInt(PlayerPrefsSave.KeyOf("StationLevel", map, station), rank);
         _upgradeListeners.Raise(new UpgradeChange(UpgradeKind.StationRank, map, station, -1, rank));
+    }
+
+    // ---- saved values kept inside their tables ----
+
+    /// <summary>Highest level of a station's upgrade row.</summary>
+    public const int MaxRowLevel = 4;
+    /// <summary>Highest rank of a station: one per reset, as many as a station has cars after its first.</summary>
+    public const int MaxStationRank = 3;
+
+    private static ContentShape Shape
+    {
+        get
+        {
+            var shape = RemoteDataFirebase.Instance?.shape ?? ContentShape.Default;
+            return DataManager.HasInstance && DataManager.Instance.mapDatas.listMapDatas.Count > 0
+                ? shape with { Maps = DataManager.Instance.mapDatas.listMapDatas.Count }
+                : shape;
+        }
+    }
+
+    private static int CarsPerStation => DataManager.HasInstance && DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION > 0
+        ? DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION : 8;
+
+    /// <summary>
+    /// A saved index or level, clamped to what its table has: an edited or damaged save with map 99 or Speed level
+    /// -5 would show an empty map or no laps and log every frame. Each value is read once (the model keeps it), so
+    /// the warning comes once; the save itself keeps its text until the value is next written.
+    /// </summary>
+    private int Saved(string key, int min, int max)
+    {
+        int v = _store.GetInt(key);
+        if (max < min || (v >= min && v <= max)) return v;
+        int kept = Math.Clamp(v, min, max);
+        Log.Warning($"Saved '{key}' = {v} is outside {min} … {max}; using {kept}.");
+        return kept;
     }
 
     // ---- economy figures ----

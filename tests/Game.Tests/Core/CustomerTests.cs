@@ -6,6 +6,17 @@ namespace GarageIdle.Game.Tests.Core;
 public class CustomerTests
 {
     [Fact]
+    public void Customers_walk_at_the_saved_speed_level_from_the_first_wave_on()
+    {
+        var w = new GarageWorld(() => Prefs.SetInt("level0Speed", 10));
+        Assert.NotEqual(1f, w.Session.speedBase);
+        w.Customers.GenerateNewCustomerWave(5);
+        w.Seconds(3);
+        Assert.NotEmpty(w.Customers.listCustomers);
+        Assert.All(w.Customers.listCustomers, c => Assert.Equal(w.Session.speedBase, c.AnimationSpeed));
+    }
+
+    [Fact]
     public void A_released_wave_puts_one_customer_on_the_start_point_every_0_3_s()
     {
         var w = new GarageWorld();
