@@ -55,6 +55,24 @@ public static class Application
         Log.Info($"OpenURL {uri.AbsoluteUri}");
     }
 
+    /// <summary>
+    /// Opens a page the game wrote itself (an existing local file) with the same handler as web addresses. The path
+    /// is the game's own, never outside input; it is passed on as a file address.
+    /// </summary>
+    public static void OpenFile(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (!File.Exists(full))
+        {
+            Log.Warning($"Refused to open '{full}': no such file.");
+            return;
+        }
+        string uri = new Uri(full).AbsoluteUri;
+        var opener = S.UrlOpener;
+        if (opener != null) { opener(uri); return; }
+        Log.Info($"OpenFile {uri}");
+    }
+
     /// <summary>Opens an address with the desktop's handler, passing it as a single argument.</summary>
     public static void OpenWithDesktop(string absoluteUri)
     {

@@ -6,6 +6,8 @@ namespace GarageIdle.Game.Screens;
 /// <summary>
 /// Esc is the phone's back key: it closes the topmost open popup through that popup's own close button, so closing
 /// by key sounds and saves exactly like a tap. A popup without a close button (one that must be answered) stays.
+/// With nothing open, Esc asks the quit question (it never quits by itself); holding Backspace asks it too, over
+/// anything that is open.
 /// </summary>
 public sealed class BackKey : Component
 {
@@ -14,9 +16,13 @@ public sealed class BackKey : Component
 
     public const string CloseButtonName = "Close";
 
+    /// <summary>The quit question, asked when there is nothing to go back from.</summary>
+    public GameObject? exitQuestion;
+
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !AdBreakHasTheKey()) Back();
+        if (Input.GetKeyDown(KeyCode.Escape) && !AdBreakHasTheKey() && !Back()) exitQuestion?.SetActive(true);
+        if (Input.GetKey(KeyCode.Backspace) && !AdBreakHasTheKey()) exitQuestion?.SetActive(true);
     }
 
     // While an ad break shows, Esc is the break's own close button, also in the frame the key closed it.

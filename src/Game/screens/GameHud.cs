@@ -3,6 +3,7 @@ using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Presentation.Audio;
+using GarageIdle.Game.Presentation.Settings;
 using GarageIdle.Game.Presentation.Ui;
 using C = GarageIdle.Game.Presentation.Ui.UiColors;
 
@@ -16,7 +17,7 @@ namespace GarageIdle.Game.Screens;
 /// </summary>
 public static class GameHud
 {
-    public const int HudOrder = 5, PopupOrder = 30, ToastOrder = 40;
+    public const int HudOrder = 5, PopupOrder = 30, ExitOrder = 36, ToastOrder = 40;
     public const float BottomBarHeight = 420f;
     public static readonly string[] UpgradeTitles = { "SPEED", "PRICE", "CARS" };
 
@@ -29,6 +30,8 @@ public static class GameHud
         var hudCanvas = UIFactory.CreateCanvas("HudCanvas", HudOrder);
         var popupCanvas = UIFactory.CreateCanvas("PopupCanvas", PopupOrder);
         var toastCanvas = UIFactory.CreateCanvas("ToastCanvas", ToastOrder);
+        // The quit question has a layer of its own above every popup: Backspace may ask it over any of them.
+        var exitCanvas = UIFactory.CreateCanvas("ExitCanvas", ExitOrder);
 
         var go = new GameObject("GameUIManager");
         var w = new Widgets();
@@ -40,14 +43,18 @@ public static class GameHud
         for (int i = 0; i < 3; i++) screens[i] = StationScreen.Build(popupCanvas.transform, i, mapDatas);
         var levelUp = BuildLevelUpPopup(popupCanvas.transform, w);
         var newStation = BuildNewStationPopup(popupCanvas.transform, mapDatas);
+        var settings = SettingsScreens.BuildSettingsPopup(popupCanvas.transform);
+        var exit = SettingsScreens.BuildExitPopup(exitCanvas.transform);
         BuildToast(toastCanvas.transform);
         w.confetti = Burst("Confetti", toastCanvas.transform, UiArt.SoftBox, new Vector2(22, 34), 48, 620f, 520f, 1.8f, new Vector2(0, 200), Pin.Centre,
             C.Gold, C.Coral, C.Sky, C.Green, C.Purple, C.Red);
 
-        var scalers = new[] { hudCanvas, popupCanvas, toastCanvas }.Select(c => c.GetComponent<CanvasScaler>()!).ToArray();
+        var scalers = new[] { hudCanvas, popupCanvas, toastCanvas, exitCanvas }.Select(c => c.GetComponent<CanvasScaler>()!).ToArray();
         sound.listPopupObject.Add(levelUp);
         sound.listPopupObject.Add(newStation.gameObject);
         foreach (var s in screens) sound.listPopupObject.Add(s.gameObject);
+        sound.listPopupObject.Add(settings.gameObject);
+        sound.listPopupObject.Add(exit.gameObject);
 
         var hud = go.AddComponent<GameUIManager>(u =>
         {
@@ -56,11 +63,25 @@ public static class GameHud
             u.canvasScaler = scalers;
             u.popupLevelUp = levelUp;
             u.PopupNewStation = newStation.gameObject;
+            u.popupSetting = settings;
+            u.popupExit = exit;
             w.Apply(u);
         });
         Wire(hud, w, screens, levelUp, newStation);
         GarageIdle.Game.Shop.ShopScreens.Build(hudCanvas.transform, popupCanvas.transform, hud);
-        go.AddComponent<BackKey>(b => b.popupLayers.Add(popupCanvas.transform));
+        // The shop's controller owns the cog's click; it opens our settings popup and knows the quit question.
+        if (GarageIdle.Game.Shop.UIController.Instance is { } shopUi)
+        {
+            shopUi.popupSeting = settings.gameObject;
+            shopUi.popupExit = exit.gameObject;
+            w.setting?.onClick.AddListener(shopUi.btnSetingClick);
+        }
+        go.AddComponent<BackKey>(b =>
+        {
+            b.popupLayers.Add(exitCanvas.transform);
+            b.popupLayers.Add(popupCanvas.transform);
+            b.exitQuestion = exit.gameObject;
+        });
         return hud;
     }
 
@@ -83,7 +104,7 @@ public static class GameHud
         public Image? expFill;
         public GameObject? coinIcon, levelUpButton;
         public UiBurst? coinTrickle, coinBurst, confetti;
-        public Button? levelUpBtn, shop, addCoin, addDiamond, worldMap, mapBooster;
+        public Button? levelUpBtn, shop, addCoin, addDiamond, worldMap, mapBooster, setting;
         public readonly List<UIAnimations> slideIn = new();
         public readonly Button?[] upgradeButtons = new Button?[3];
         public readonly Text?[] upgradeLevels = new Text?[3], upgradeCosts = new Text?[3];
@@ -99,6 +120,7 @@ public static class GameHud
             u.levelUpTxt = levelUpTitle; u.normalRewardTxt = normalReward; u.adRewardTxt = adReward; u.textTMPIconLevel = levelPicture;
             u.coinObject = coinIcon; u.btnLevelUp = levelUpButton;
             u.coinObjectUIParticle = coinTrickle; u.effectCoinParticle = coinBurst; u.confettiFX = confetti;
+            u.buttonSetting = setting;
             u.buttonShop = shop; u.buttonAddCoin = addCoin; u.buttonAddDiamond = addDiamond; u.buttonWorldMap = worldMap; u.buttonMapBooter = mapBooster;
             u.UITweenAnim = slideIn;
             u.speedBtn = upgradeButtons[0]; u.priceBtn = upgradeButtons[1]; u.slotBtn = upgradeButtons[2];
@@ -175,6 +197,8 @@ public static class GameHud
         UiKit.Picture("GemIcon", gems.transform, UiArt.Diamond, new Vector2(96, 96), new Vector2(-26, 0), Pin.Left);
         w.diamonds = UiKit.Label("Amount", gems.transform, "0", 48, new Vector2(150, 70), new Vector2(-4, 2), Pin.Centre, C.Gem);
         w.addDiamond = UiKit.Button("AddDiamond", gems.transform, UiArt.Plus, new Vector2(70, 70), new Vector2(-8, 0), Pin.Right);
+        w.setting = UiKit.Button("Settings", gemLayer, UiArt.ButtonSky, new Vector2(116, 116), new Vector2(-24, -146), Pin.TopRight);
+        UiKit.Picture("Icon", w.setting.transform, UiArt.Gear, new Vector2(88, 88), new Vector2(0, 4));
     }
 
     private static void BuildBottomBar(Transform canvas, Widgets w)

@@ -33,7 +33,20 @@ public sealed class TutorialManager : Component, ISingleInstance
         if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
 
-    protected override void Start() => CheckTutorialStep();
+    protected override void OnDestroy()
+    {
+        if (_shop != null) _shop.ShopOpened -= HideShopHint;
+    }
+
+    private Shop.UIController? _shop;
+
+    protected override void Start()
+    {
+        // Opening the shop, from its button or the "+" beside the diamonds, answers the shop hint.
+        _shop = Shop.UIController.Instance;
+        if (_shop != null) _shop.ShopOpened += HideShopHint;
+        CheckTutorialStep();
+    }
 
     /// <summary>
     /// Until the first car is bought (Slot level 0 on map 0, whatever map is open) the Slot button stands alone in the

@@ -33,6 +33,9 @@ public sealed class GameSettings
             return new GameSettings();
         }
     }
+
+    /// <summary>Where the settings popup's privacy-policy button leads.</summary>
+    public GarageIdle.Game.Presentation.Settings.PrivacySettings privacy { get; set; } = new();
 }
 
 /// <summary>

@@ -101,18 +101,21 @@ public sealed class SoundManager : Component, ISingleInstance
         if (music == null) return;
         _fade.Kill();
         float noted = music.volume;
-        _fade = Tween.Value(music, music.volume, 0f, time, static (s, v) => s.volume = v)
+        _fade = Tween.Value(music, music.volume, 0f, time, FadeStep)
             .SetEase(Ease.Linear).SetLink(gameObject)
             .OnComplete(() =>
             {
                 music.clip = clip;
                 music.Play();
                 music.loop = loop;
-                _fade = Tween.Value(music, 0f, noted, time, static (s, v) => s.volume = v)
+                _fade = Tween.Value(music, 0f, noted, time, FadeStep)
                     .SetEase(Ease.Linear).SetLink(gameObject)
                     .OnComplete(() => music.volume = PlayerPrefsSave.musicStatus);
             });
     }
+
+    // Music switched off part-way through a fade stays off: the fade only ever lowers a silent source to silence.
+    private static readonly Action<AudioSource, float> FadeStep = static (s, v) => s.volume = PlayerPrefsSave.musicStatus <= 0f ? 0f : v;
 
     /// <summary>Mutes music, game, button and booster sounds (popups are left alone).</summary>
     public void PauseAll() => SetMuted(true);
