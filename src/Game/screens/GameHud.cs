@@ -68,14 +68,11 @@ public static class GameHud
             w.Apply(u);
         });
         Wire(hud, w, screens, levelUp, newStation);
-        GarageIdle.Game.Shop.ShopScreens.Build(hudCanvas.transform, popupCanvas.transform, hud);
-        // The shop's controller owns the cog's click; it opens our settings popup and knows the quit question.
-        if (GarageIdle.Game.Shop.UIController.Instance is { } shopUi)
-        {
-            shopUi.popupSeting = settings.gameObject;
-            shopUi.popupExit = exit.gameObject;
-            w.setting?.onClick.AddListener(shopUi.btnSetingClick);
-        }
+        var shopUi = GarageIdle.Game.Shop.ShopScreens.Build(hudCanvas.transform, popupCanvas.transform, hud);
+        // The shop's controller owns the cog's click; it opens the settings popup and knows the quit question.
+        shopUi.popupSeting = settings.gameObject;
+        shopUi.popupExit = exit.gameObject;
+        w.setting?.onClick.AddListener(shopUi.btnSetingClick);
         go.AddComponent<BackKey>(b =>
         {
             b.popupLayers.Add(exitCanvas.transform);

@@ -144,7 +144,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_fourth_car_slides_the_shop_button_in_and_the_shop_hint_shows_when_it_arrives()
+    public void The_fourth_car_slides_the_shop_button_in_the_shop_hint_shows_when_it_arrives_and_opening_the_shop_hides_it()
     {
         using var w = new HudWorld(() => { GarageWorld.SetSlotLevel(3); PlayerPrefsSave.Coin = 100000f; });
         var hint = Tutorial.tutorialShop!;
@@ -162,7 +162,9 @@ public class TutorialTests
         Assert.InRange(hand.GetScreenRect().xMax, button.xMin - button.width * 0.6f, button.xMin + button.width * 0.2f);
         Assert.InRange(hand.GetScreenRect().center.Y, button.yMin, button.yMax);
 
-        Tutorial.HideShopHint();
+        // Opening the shop answers it.
+        w.Click(shop);
+        Assert.True(GarageIdle.Game.Shop.UIController.Instance!.popupShop!.gameObject.activeSelf);
         Assert.False(hint.activeSelf);
     }
 
