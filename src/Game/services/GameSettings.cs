@@ -6,7 +6,7 @@ namespace GarageIdle.Game.Services;
 
 /// <summary>
 /// Operator settings in settings.json of the data folder: the remote-configuration address, the analytics
-/// switch and the ad break's group. A missing file means defaults; a damaged one is logged and read as defaults.
+/// switch, the ad break's group and the privacy-policy page. A missing file means defaults; a damaged one is logged and read as defaults.
 /// </summary>
 public sealed class GameSettings
 {
@@ -18,6 +18,8 @@ public sealed class GameSettings
     public bool analytics { get; set; } = true;
     /// <summary>The ad break's lengths and availability.</summary>
     public GarageIdle.Game.Shop.AdSettings ads { get; set; } = new();
+    /// <summary>Where the settings popup's privacy-policy button leads.</summary>
+    public GarageIdle.Game.Presentation.Settings.PrivacySettings privacy { get; set; } = new();
 
     public static GameSettings Load(string dataFolder)
     {
@@ -33,9 +35,6 @@ public sealed class GameSettings
             return new GameSettings();
         }
     }
-
-    /// <summary>Where the settings popup's privacy-policy button leads.</summary>
-    public GarageIdle.Game.Presentation.Settings.PrivacySettings privacy { get; set; } = new();
 }
 
 /// <summary>
