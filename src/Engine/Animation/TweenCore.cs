@@ -81,6 +81,11 @@ internal sealed class TweenCore
     public int SampleCount;
     public PathType PathType;
     public int PathResolution;
+    // The segment last travelled and the turn worked out for it (in the parent's space, for the parent as it stood
+    // at PathParentVersion): the direction only changes where segments meet.
+    public int PathSegment = -1, PathTurnSegment = -1, PathParentVersion;
+    public Transform? PathParent;
+    public Quaternion PathTurn;
     public float PunchVibrato, PunchElasticity, ShakeRandomness;
     public bool IsShake, ShakeFade;
 
@@ -126,6 +131,7 @@ internal sealed class TweenCore
         Ease = Ease.Linear; CustomEase = null; Elapsed = 0; CycleStart = 0; CycleEnd = -1;
         SlerpAngle = SlerpCot = SlerpInvSin = 0f;
         PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
+        PathSegment = PathTurnSegment = -1; PathParentVersion = 0; PathParent = null;
         PunchVibrato = PunchElasticity = ShakeRandomness = 0f; IsShake = ShakeFade = false;
         SpeedTarget = null; SpeedTargetSerial = 0; SpeedDriver = null; SpeedDriverSerial = 0;
         OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;

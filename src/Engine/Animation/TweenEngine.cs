@@ -368,14 +368,23 @@ public sealed class TweenEngine : IFrameSystem
             case TweenKind.LocalPath:
             {
                 var tr = (Transform)c.Target!;
-                var pos = TweenShapes.SamplePathAt(c, p, out var dir);
+                var pos = TweenShapes.SamplePathAt(c, p, out var dir, out int segment);
                 if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
                 if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
                 {
-                    // One change of the moving object (and its children) a step, not one for the place and one for the turn.
-                    var look = Rotation.LookRotation(dir);
-                    if (c.Kind == TweenKind.Path) tr.SetPositionAndRotation(pos, look);
-                    else { tr.localPosition = pos; tr.localRotation = look; }
+                    // The facing only changes where segments meet (or when the parent turns), so it is worked out
+                    // then and reused; place and turn are one change of the moving object a step.
+                    var parent = c.Kind == TweenKind.Path ? tr.parent : null;
+                    int parentVersion = parent?.Version ?? 0;
+                    if (segment != c.PathTurnSegment || parent != c.PathParent || parentVersion != c.PathParentVersion)
+                    {
+                        var look = Rotation.LookRotation(dir);
+                        c.PathTurn = parent == null ? look : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * look);
+                        c.PathTurnSegment = segment;
+                        c.PathParent = parent;
+                        c.PathParentVersion = parentVersion;
+                    }
+                    tr.SetLocalPositionAndRotation(parent == null ? pos : Vector3.Transform(pos, parent.worldToLocalMatrix), c.PathTurn);
                 }
                 else if (c.Kind == TweenKind.Path) tr.position = pos;
                 else tr.localPosition = pos;

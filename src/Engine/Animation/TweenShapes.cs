@@ -111,21 +111,33 @@ internal static class TweenShapes
         for (int i = 1; i < m; i++) c.Lengths[i] = c.Lengths[i - 1] + Vector3.Distance(c.Samples[i - 1], c.Samples[i]);
     }
 
-    public static Vector3 SamplePathAt(TweenCore c, float p, out Vector3 direction)
+    /// <summary>The point at progress <paramref name="p"/>, the direction of its segment and the segment's index (−1
+    /// where the path has no length).</summary>
+    public static Vector3 SamplePathAt(TweenCore c, float p, out Vector3 direction, out int segment)
     {
         int m = c.SampleCount;
         direction = Vector3.Zero;
+        segment = -1;
         if (m == 0) return TweenEngine.V3(c.Start);
         float total = c.Lengths[m - 1];
         if (m == 1 || total <= 0f) return c.Samples[0];
         float d = Math.Clamp(p, 0f, 1f) * total;
-        int lo = 0, hi = m - 1;
-        while (hi - lo > 1)
+        var lengths = c.Lengths;
+        int lo = c.PathSegment, hi;
+        // A moving object is nearly always still on the segment of its last step, or on the next one.
+        if (lo >= 0 && lo < m - 1 && lengths[lo] <= d && (d < lengths[lo + 1] || lo == m - 2)) hi = lo + 1;
+        else if (lo >= 0 && lo < m - 2 && lengths[lo + 1] <= d && (d < lengths[lo + 2] || lo == m - 3)) hi = ++lo + 1;
+        else
         {
-            int mid = (lo + hi) >> 1;
-            if (c.Lengths[mid] <= d) lo = mid; else hi = mid;
+            lo = 0; hi = m - 1;
+            while (hi - lo > 1)
+            {
+                int mid = (lo + hi) >> 1;
+                if (lengths[mid] <= d) lo = mid; else hi = mid;
+            }
         }
-        float seg = c.Lengths[hi] - c.Lengths[lo];
+        c.PathSegment = segment = lo;
+        float seg = lengths[hi] - lengths[lo];
         float u = seg > 0f ? (d - c.Lengths[lo]) / seg : 1f;
         direction = c.Samples[hi] - c.Samples[lo];
         return Vector3.Lerp(c.Samples[lo], c.Samples[hi], u);

@@ -116,6 +116,14 @@ public class Transform
     /// <summary>For a rotation that is already of unit length (a tween's blend of two unit rotations): no normalising.</summary>
     internal void SetLocalRotationUnit(Quaternion q) { _localRotation = q; Changed(); }
 
+    /// <summary>Local place and a unit local rotation in one change.</summary>
+    internal void SetLocalPositionAndRotation(Vector3 localPos, Quaternion unitRotation)
+    {
+        _localPosition = localPos;
+        _localRotation = unitRotation;
+        Changed();
+    }
+
     private void Changed() { if (!_dirty || !_plain) MarkDirty(); }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
 

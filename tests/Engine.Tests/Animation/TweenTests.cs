@@ -545,6 +545,27 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_path_move_under_a_turning_parent_still_faces_the_way_it_goes_in_the_world()
+    {
+        var host = NewHost(0.125f);
+        var parent = NewObject("track");
+        parent.localRotation = Rotation.Euler(0, 30, 0);
+        var t = new GameObject("car", parent).transform;
+        // World path: along +x for 8, then along -z for 8, at 16 units a second.
+        var path = new List<Vector3> { new(8, 0, 0), new(8, 0, -8) };
+        t.MovePath(path, 1f).SetEase(Ease.Linear).SetOrientToPath();
+        host.Frames(2); // 4 units along the first leg
+        Assert.True(Vector3.Distance(t.forward, Vector3.UnitX) < 1e-3f, $"first leg faces {t.forward}");
+        parent.localRotation = Rotation.Euler(0, 75, 0); // the parent turns: the world path and facing stay
+        host.Frame();
+        Assert.True(Vector3.Distance(t.position, new Vector3(6, 0, 0)) < 1e-3f, $"at {t.position}");
+        Assert.True(Vector3.Distance(t.forward, Vector3.UnitX) < 1e-3f, $"after the turn faces {t.forward}");
+        host.Frames(3); // 2 units down the second leg
+        Assert.True(Vector3.Distance(t.position, new Vector3(8, 0, -4)) < 1e-3f, $"at {t.position}");
+        Assert.True(Vector3.Distance(t.forward, -Vector3.UnitZ) < 1e-3f, $"second leg faces {t.forward}");
+    }
+
+    [Fact]
     public void A_curved_path_passes_its_waypoints_and_ends_on_the_last()
     {
         var host = NewHost(1f / 60f);
