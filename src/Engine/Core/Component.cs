@@ -56,6 +56,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (_gameObject != null && _gameObject.transform.IsInterface) HierarchyStamp.Changed();
             if (_gameObject != null && !IsDestroyed) Runtime.Current.Lifecycle.OnEnabledChanged(this);
         }
     }

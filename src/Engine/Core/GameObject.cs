@@ -4,6 +4,20 @@ using System.Numerics;
 namespace GarageIdle.Engine;
 
 /// <summary>
+/// Counts changes to the shape of interface trees (objects with rect transforms): a child added, removed or moved,
+/// an element shown or hidden, a component added, removed, enabled or disabled. Work that depends only on that shape
+/// (which elements a layout pass visits, which elements a pointer test looks at) is kept from one frame to the next
+/// while the count stays the same; the 3D scene coming and going does not disturb it. One count for every loop: a
+/// change in one only costs the others a rebuild.
+/// </summary>
+internal static class HierarchyStamp
+{
+    private static long _value;
+    public static long Value => Volatile.Read(ref _value);
+    public static void Changed() => Interlocked.Increment(ref _value);
+}
+
+/// <summary>
 /// A node of a scene: name, tag, layer, active flag, a <see cref="Transform"/> and components.
 /// Created objects join the scene that is current while they are made (or their parent's scene).
 /// </summary>
@@ -77,6 +91,7 @@ public sealed class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
         _activeSelf = value;
+        if (transform.IsInterface) HierarchyStamp.Changed();
         if (parentActive) Runtime.Current.Lifecycle.OnHierarchyActiveChanged(this, value);
     }
 
@@ -117,12 +132,13 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'.");
         c.Bind(this);
         _components.Add(c);
+        if (transform.IsInterface) HierarchyStamp.Changed();
         init?.Invoke(c);
         Runtime.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c) { _components.Remove(c); if (transform.IsInterface) HierarchyStamp.Changed(); }
 
     public T? GetComponent<T>() where T : class
     {

@@ -31,6 +31,9 @@ public class Transform
     // A plain transform adds nothing to marking, so a change to one that is already dirty can skip the call.
     private readonly bool _plain;
 
+    /// <summary>A rect transform: part of an interface tree.</summary>
+    internal bool IsInterface => !_plain;
+
     internal Transform(GameObject owner) { gameObject = owner; _plain = GetType() == typeof(Transform); }
 
     public Transform? parent => _parent;
@@ -47,6 +50,7 @@ public class Transform
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        if (!_plain) HierarchyStamp.Changed();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -80,6 +84,7 @@ public class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var oldScene = gameObject.scene;
+        if (!_plain) HierarchyStamp.Changed();
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(gameObject);
         _parent = newParent;
@@ -107,6 +112,7 @@ public class Transform
     internal void DetachForDestroy()
     {
         if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        if (!_plain) HierarchyStamp.Changed();
     }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }

@@ -59,8 +59,11 @@ public sealed class Canvas : Component
     internal void UpdateCanvas()
     {
         UpdateRoot();
-        LayoutSystem.Run(rectTransform);
+        LayoutSystem.Run(rectTransform, LayoutCache);
     }
+
+    internal readonly LayoutSystem.Order LayoutCache = new();
+    internal readonly RaycastPlan RaycastCache = new();
 
     private void UpdateRoot()
     {

@@ -119,43 +119,56 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         if (!root.gameObject.activeInHierarchy) return;
         var groups = CanvasGroup.Resolve(root.parent ?? root);
         bool blocks = root.parent == null || groups.blocksRaycasts;
-        Walk(canvas, root, p, blocks, into, ref depth, true);
+        var plan = canvas.RaycastCache;
+        plan.Refresh(root);
+        // The tree in walking order with each element's subtree end, so a branch that is left out (a nested canvas
+        // of its own, a disabled canvas, a clipping element the point is outside) is skipped in one jump.
+        var entries = plan.Entries;
+        var blocked = plan.Blocks;
+        for (int i = 0; i < entries.Count;)
+        {
+            var e = entries[i];
+            bool isRoot = i == 0;
+            bool b = isRoot ? blocks : blocked[e.Parent];
+            bool skip = false;
+            if (!isRoot)
+                for (int k = e.CanvasStart; k < e.CanvasEnd; k++)
+                    if (plan.Canvases[k] is { isActiveAndEnabled: true, DrawsSeparately: true }) { skip = true; break; } // handled as a canvas of its own
+            if (skip) { i = e.End; continue; }
+            for (int k = e.GroupStart; k < e.GroupEnd; k++)
+            {
+                var g = plan.Groups[k];
+                if (g.isActiveAndEnabled) b = g.ignoreParentGroups ? g.blocksRaycasts : b && g.blocksRaycasts;
+            }
+            if (!isRoot && e.FirstCanvas is { enabled: false }) { i = e.End; continue; }
+            blocked[i] = b;
+            var t = e.Transform;
+            var graphic = e.Graphic;
+            bool inside = false, insideKnown = false;
+            if (graphic != null && graphic.isActiveAndEnabled)
+            {
+                depth++;
+                if (b && graphic.raycastTarget)
+                {
+                    inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
+                    insideKnown = true;
+                    if (inside && graphic.IsRaycastLocationValid(local))
+                        into.Add(new RaycastResult { gameObject = t.gameObject, graphic = graphic, canvas = canvas, screenPosition = p, depth = depth });
+                }
+            }
+            if (Clips(plan.Masks, e.MaskStart, e.MaskEnd))
+            {
+                if (!insideKnown) inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
+                if (!inside) { i = e.End; continue; }
+            }
+            i++;
+        }
     }
 
-    private static void Walk(Canvas canvas, RectTransform t, Vector2 p, bool blocks, List<RaycastResult> into, ref int depth, bool isRoot)
+    private static bool Clips(List<Component> masks, int from, int to)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf) return;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.isActiveAndEnabled) continue;
-            if (c is CanvasGroup g) blocks = g.ignoreParentGroups ? g.blocksRaycasts : blocks && g.blocksRaycasts;
-            else if (!isRoot && c is Canvas nested && nested.DrawsSeparately) return; // handled as a canvas of its own
-        }
-        if (!isRoot && go.GetComponent<Canvas>() is { enabled: false }) return;
-        var graphic = go.GetComponent<Graphic>();
-        bool clips = Clipping.Clips(go);
-        bool inside = false, insideKnown = false;
-        if (graphic != null && graphic.isActiveAndEnabled)
-        {
-            depth++;
-            if (blocks && graphic.raycastTarget)
-            {
-                inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
-                insideKnown = true;
-                if (inside && graphic.IsRaycastLocationValid(local))
-                    into.Add(new RaycastResult { gameObject = go, graphic = graphic, canvas = canvas, screenPosition = p, depth = depth });
-            }
-        }
-        if (clips)
-        {
-            if (!insideKnown) inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
-            if (!inside) return;
-        }
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i) is RectTransform child) Walk(canvas, child, p, blocks, into, ref depth, false);
+        for (int k = from; k < to; k++) if (masks[k].isActiveAndEnabled) return true;
+        return false;
     }
 
     // ---------------------------------------------------------------- pointer-over test
@@ -375,4 +388,66 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
     /// <summary>The pointer state of a pointer currently known (the mouse, or a finger on the screen).</summary>
     public PointerEventData? GetPointer(int pointerId) =>
         _pointers.TryGetValue(pointerId == MousePointerId ? MousePointerId : TouchKey(pointerId), out var d) ? d : null;
+}
+
+/// <summary>
+/// A canvas tree as the pointer test walks it: each shown element with the components the test looks at, found once
+/// and kept until an object tree changes shape (<see cref="HierarchyStamp"/>). Whether those components are enabled,
+/// block, or contain the point is still asked every time. Rebuilding reuses its lists, so it makes no garbage.
+/// </summary>
+internal sealed class RaycastPlan
+{
+    internal struct Entry
+    {
+        public RectTransform Transform;
+        public Graphic? Graphic;
+        public Canvas? FirstCanvas;
+        public int CanvasStart, CanvasEnd, GroupStart, GroupEnd, MaskStart, MaskEnd;
+        public int Parent, End;
+    }
+
+    public readonly List<Entry> Entries = new();
+    public readonly List<Canvas> Canvases = new();
+    public readonly List<CanvasGroup> Groups = new();
+    public readonly List<Component> Masks = new();
+    public bool[] Blocks = Array.Empty<bool>();
+    private long _stamp = -1;
+    private RectTransform? _root;
+
+    public void Refresh(RectTransform root)
+    {
+        long stamp = HierarchyStamp.Value;
+        if (stamp == _stamp && root == _root) return;
+        _stamp = stamp;
+        _root = root;
+        Entries.Clear(); Canvases.Clear(); Groups.Clear(); Masks.Clear();
+        Add(root, -1);
+        if (Blocks.Length < Entries.Count) Blocks = new bool[Math.Max(Entries.Count, Blocks.Length * 2)];
+    }
+
+    private void Add(RectTransform t, int parent)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var e = new Entry
+        {
+            Transform = t, Graphic = go.GetComponent<Graphic>(), FirstCanvas = go.GetComponent<Canvas>(), Parent = parent,
+            CanvasStart = Canvases.Count, GroupStart = Groups.Count, MaskStart = Masks.Count,
+        };
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is CanvasGroup g) Groups.Add(g);
+            else if (c is Canvas cv) Canvases.Add(cv);
+            if (c is RectMask2D or Mask) Masks.Add(c);
+        }
+        e.CanvasEnd = Canvases.Count; e.GroupEnd = Groups.Count; e.MaskEnd = Masks.Count;
+        int index = Entries.Count;
+        Entries.Add(e);
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i) is RectTransform child) Add(child, index);
+        e.End = Entries.Count;
+        Entries[index] = e;
+    }
 }

@@ -375,12 +375,29 @@ public static class LayoutSystem
 {
     [ThreadStatic] private static List<RectTransform>? _order;
 
-    public static void Run(RectTransform root)
+    /// <summary>The elements of one tree that carry a group or a fitter, kept while the tree keeps its shape.</summary>
+    internal sealed class Order
     {
-        var order = _order ??= new List<RectTransform>();
-        order.Clear();
+        public readonly List<RectTransform> Nodes = new();
+        public long Stamp = -1;
+        public RectTransform? Root;
+    }
+
+    public static void Run(RectTransform root) => Run(root, null);
+
+    internal static void Run(RectTransform root, Order? cache)
+    {
         if (!root.gameObject.activeInHierarchy) return;
-        Collect(root, order);
+        List<RectTransform> order;
+        long stamp = HierarchyStamp.Value;
+        if (cache != null && cache.Stamp == stamp && cache.Root == root) order = cache.Nodes;
+        else
+        {
+            order = cache?.Nodes ?? (_order ??= new List<RectTransform>());
+            order.Clear();
+            Collect(root, order);
+            if (cache != null) { cache.Stamp = stamp; cache.Root = root; }
+        }
         if (order.Count == 0) return;
         for (int axis = 0; axis < 2; axis++)
         {
@@ -402,7 +419,8 @@ public static class LayoutSystem
     public static void ForceRebuildLayoutImmediate(RectTransform rt)
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
-        Run(canvas != null ? canvas.rootCanvas.rectTransform : rt);
+        if (canvas != null) { var root = canvas.rootCanvas; Run(root.rectTransform, root.LayoutCache); }
+        else Run(rt);
     }
 
     // Only elements that carry a group or a fitter take part; pre-order keeps parents before children.

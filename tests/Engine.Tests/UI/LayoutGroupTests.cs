@@ -46,6 +46,36 @@ public class LayoutGroupTests
         Assert.Equal(220 + 5 + 10, box.rect.height);
     }
 
+    [Fact]
+    public void Layout_follows_rows_shown_hidden_moved_and_groups_added_after_the_first_pass()
+    {
+        // The elements a pass visits are kept between frames; every change of the tree's shape must still count.
+        var ui = new UiFixture();
+        var box = UIFactory.Create("box", ui.Root, new Vector2(400, 400));
+        box.gameObject.AddComponent<VerticalLayoutGroup>(g => { g.childControlWidth = true; g.childForceExpandHeight = false; });
+        var kids = Children(box, (100, 50), (100, 70), (100, 30));
+        ui.Host.Frame();
+        Assert.Equal(50, FromTopLeft(kids[1]).y);
+        kids[0].gameObject.SetActive(false);
+        ui.Host.Frame();
+        Assert.Equal(0, FromTopLeft(kids[1]).y);
+        kids[0].gameObject.SetActive(true);
+        ui.Host.Frame();
+        Assert.Equal(50, FromTopLeft(kids[1]).y);
+        kids[2].SetSiblingIndex(0);
+        ui.Host.Frame();
+        Assert.Equal(30 + 50, FromTopLeft(kids[1]).y);
+        // A row that gets a group of its own later lays out its children too.
+        var inner = Children(kids[1], (10, 10), (10, 10));
+        kids[1].gameObject.AddComponent<HorizontalLayoutGroup>(g => g.childForceExpandWidth = false);
+        ui.Host.Frame();
+        Assert.Equal(10, FromTopLeft(inner[1]).x);
+        // A row moved out of the box leaves the stack.
+        kids[2].SetParent(ui.Root, false);
+        ui.Host.Frame();
+        Assert.Equal(50, FromTopLeft(kids[1]).y);
+    }
+
     [Theory]
     // alignment, force expand -> x of the first child, width of each
     [InlineData(TextAnchor.UpperLeft, false, 0, 100)]

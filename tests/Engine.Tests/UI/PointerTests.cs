@@ -35,6 +35,37 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_still_pointer_follows_elements_shown_hidden_disabled_moved_and_destroyed_under_it()
+    {
+        // What a pointer test looks at is kept between frames; each change of the tree must still reach it.
+        var ui = new UiFixture();
+        var back = ui.Image("back", new Vector2(400, 400), Vector2.Zero);
+        var panel = UIFactory.Create("panel", ui.Root, new Vector2(400, 400));
+        var cover = ui.Image("cover", new Vector2(200, 200), Vector2.Zero, panel);
+        var at = ui.Screen(Vector2.Zero);
+        GameObject? Top() { ui.Host.Frame(); return EventSystem.current.Raycast(at).gameObject; }
+        Assert.Same(cover.gameObject, Top());
+        cover.gameObject.SetActive(false);
+        Assert.Same(back.gameObject, Top());
+        cover.gameObject.SetActive(true);
+        cover.enabled = false;
+        Assert.Same(back.gameObject, Top());
+        cover.enabled = true;
+        var group = panel.gameObject.AddComponent<CanvasGroup>(g => g.blocksRaycasts = false);
+        Assert.Same(back.gameObject, Top());
+        group.enabled = false;
+        Assert.Same(cover.gameObject, Top());
+        back.transform.SetAsLastSibling(); // now drawn over the panel
+        Assert.Same(back.gameObject, Top());
+        cover.transform.SetParent(back.transform, false);
+        Assert.Same(cover.gameObject, Top());
+        Object.DestroyImmediate(cover.gameObject);
+        Assert.Same(back.gameObject, Top());
+        var late = ui.Image("late", new Vector2(50, 50), Vector2.Zero);
+        Assert.Same(late.gameObject, Top());
+    }
+
+    [Fact]
     public void Click_needs_release_over_the_pressed_interactable_button()
     {
         var ui = new UiFixture();
