@@ -63,7 +63,9 @@ public sealed class RaylibHost : IDisposable
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool multisample = _options.Multisample && !LikelySoftwareGl();
-        if (!InitWindow(multisample))
+        bool ready = InitWindow(multisample);
+        DisplayCheck.Release();
+        if (!ready)
         {
             Log.Error("Could not open a window (no display, or no OpenGL 3.3).");
             return false;

@@ -6,7 +6,8 @@ namespace GarageIdle.Backend;
 /// Whether a window can be opened at all, asked before raylib is: when GLFW finds no display raylib carries on
 /// into OpenGL calls and the process dies with a segmentation fault instead of a message. raylib's Linux library
 /// speaks X11 only (it loads libX11.so.6 itself), so on Linux the check is the one GLFW will make: connect to
-/// the X server named by DISPLAY, then hang up. Windows and macOS always have a desktop to draw on.
+/// the X server named by DISPLAY (and hang up only once the window is open). Windows and macOS always have a
+/// desktop to draw on.
 /// </summary>
 public static unsafe class DisplayCheck
 {
@@ -31,19 +32,39 @@ public static unsafe class DisplayCheck
         };
     }
 
+    private static nint _lib, _connection, _close;
+
+    /// <summary>
+    /// Connects to the X server and keeps the connection until <see cref="Release"/>: an X server such as Xvfb resets
+    /// when its last client hangs up, and GLFW connecting during that reset fails (and raylib then crashes).
+    /// </summary>
     private static bool? TryConnectX11(string display)
     {
+        if (_connection != 0) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-            // Null asks for the display named by DISPLAY, exactly as GLFW will.
-            nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
-            if (connection == 0) return false;
-            ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-            return true;
+            NativeLibrary.Free(lib);
+            return null;
         }
-        finally { NativeLibrary.Free(lib); }
+        // Null asks for the display named by DISPLAY, exactly as GLFW will.
+        nint connection = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
+        if (connection == 0)
+        {
+            NativeLibrary.Free(lib);
+            return false;
+        }
+        (_lib, _connection, _close) = (lib, connection, close);
+        return true;
+    }
+
+    /// <summary>Hangs up the check's connection; call once the window is open (GLFW then holds its own).</summary>
+    public static void Release()
+    {
+        if (_connection == 0) return;
+        ((delegate* unmanaged[Cdecl]<nint, int>)_close)(_connection);
+        NativeLibrary.Free(_lib);
+        _lib = _connection = _close = 0;
     }
 }
