@@ -16,8 +16,14 @@ public sealed class RemoteDataFirebase : Component, ISingleInstance
 {
     public static RemoteDataFirebase? Instance => SingleInstance.Find<RemoteDataFirebase>();
 
-    /// <summary>Address given on the command line; when null the data folder's settings are used.</summary>
-    public static string? remoteConfigAddress;
+    /// <summary>Address given on the command line; when null the data folder's settings are used. Kept by the loop.</summary>
+    public static string? remoteConfigAddress
+    {
+        get => Runtime.Current.GetService(static () => new LaunchAddress()).Value;
+        set => Runtime.Current.GetService(static () => new LaunchAddress()).Value = value;
+    }
+
+    private sealed class LaunchAddress { public string? Value; }
 
     public const float StartDelay = 0.2f;
     public const float FetchTimeout = 15f;

@@ -54,9 +54,13 @@ public static class LabelText
     /// <summary>"a/b" or "a.b" for a 3D sign, one shared string per pair.</summary>
     public static string Pair(int a, char separator, int b)
     {
-        if (Pairs.TryGetValue((a, separator, b), out var s)) return s;
-        s = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{a}{separator}{b}");
-        Pairs[(a, separator, b)] = s;
-        return s;
+        // Shared by every loop in the process (parallel tests run several).
+        lock (Pairs)
+        {
+            if (Pairs.TryGetValue((a, separator, b), out var s)) return s;
+            s = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{a}{separator}{b}");
+            Pairs[(a, separator, b)] = s;
+            return s;
+        }
     }
 }

@@ -91,14 +91,15 @@ public class CarFixingSceneTests
     }
 }
 
-/// <summary>Every one of the thirty-six scenes builds and runs its list through to the garage.</summary>
-public class EverySceneTests
+/// <summary>
+/// Every one of the thirty-six scenes builds and runs its list through to the garage: one class per map, so the three
+/// maps' scenes run side by side.
+/// </summary>
+public abstract class EverySceneTests
 {
-    public static TheoryData<string> Scenes => new(CarJobs.SceneNames);
+    protected static TheoryData<string> ScenesOfMap(int map) => new(CarJobs.SceneNames.Where(n => CarJobs.ForScene(n)!.Map == map));
 
-    [Theory]
-    [MemberData(nameof(Scenes))]
-    public void The_scene_builds_and_its_flow_reaches_the_garage(string scene)
+    protected static void BuildAndPlayThrough(string scene)
     {
         using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2).Open(scene);
         var job = CarJobs.ForScene(scene)!;
@@ -133,4 +134,31 @@ public class EverySceneTests
         Assert.True(PaintStore.Exists(CarPaint.SaveName(job.Map, job.Station, job.CarType)));
         Assert.Equal(job.Spoilers > 0 ? 0 : -1, Prefs.GetInt("Car_" + job.Station + job.TypeIndex, -9));
     }
+}
+
+public class EverySceneOfMap1Tests : EverySceneTests
+{
+    public static TheoryData<string> Scenes => ScenesOfMap(0);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_builds_and_its_flow_reaches_the_garage(string scene) => BuildAndPlayThrough(scene);
+}
+
+public class EverySceneOfMap2Tests : EverySceneTests
+{
+    public static TheoryData<string> Scenes => ScenesOfMap(1);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_builds_and_its_flow_reaches_the_garage(string scene) => BuildAndPlayThrough(scene);
+}
+
+public class EverySceneOfMap3Tests : EverySceneTests
+{
+    public static TheoryData<string> Scenes => ScenesOfMap(2);
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void The_scene_builds_and_its_flow_reaches_the_garage(string scene) => BuildAndPlayThrough(scene);
 }
