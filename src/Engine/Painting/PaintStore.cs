@@ -12,7 +12,7 @@ public static class PaintStore
 {
     private const uint Magic = 0x544E5047; // "GPNT"
     private const int FormatVersion = 1;
-    /// <summary>Largest side a paint file may have: the workshop paints at 1024, and an 8192² file would take a gigabyte on the GPU.</summary>
+    /// <summary>Largest side a paint file may have: the game paints at 1024, and an 8192² file would take a gigabyte on the GPU.</summary>
     public const int MaxSide = 2048;
 
     public static bool IsValidName(string? name)

@@ -3,7 +3,7 @@ using GarageIdle.Engine;
 
 namespace GarageIdle.Game.Core;
 
-/// <summary>On each garage car model: scales the model when it starts and shows the spoiler fitted in the workshop.</summary>
+/// <summary>On each garage car model: scales the model when it starts and shows the spoiler fitted in its simulation scene.</summary>
 public sealed class CarControllerModule : Component
 {
     public float scaleValue = 0.8f;

@@ -60,7 +60,7 @@ public sealed class GameManager : Component, ISingleInstance
             ads.InitFirstTime();
         }
         // The offline-earnings step. With no offline earnings to collect, the VIP offer takes its turn (the offline
-        // screen runs it after the player collects); not after a car-fixing scene.
+        // screen runs it after the player collects); not after a simulation scene.
         if (!PlayerPrefsSave.LoadSceneFromAction) GarageIdle.Game.Shop.VipMembershipManager.Instance?.ShowOfferWithoutOfflineEarnings();
     }
 

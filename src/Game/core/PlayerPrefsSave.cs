@@ -24,7 +24,7 @@ public static class PlayerPrefsSave
 
     private static RunState Run => Runtime.Current.GetService(static () => new RunState());
 
-    /// <summary>The garage is opened by a finished car-fixing scene: it skips the offline-earnings step once.</summary>
+    /// <summary>The garage is opened by a finished simulation scene: it skips the offline-earnings step once.</summary>
     public static bool LoadSceneFromAction { get => Run.loadSceneFromAction; set => Run.loadSceneFromAction = value; }
     public static bool StartCheckedWelComebackGift { get => Run.startCheckedWelComebackGift; set => Run.startCheckedWelComebackGift = value; }
     public static float soundFX { get => Run.soundFX; set => Run.soundFX = value; }

@@ -44,7 +44,7 @@ public static class CarArt
             var theme = MapTheme.For(map);
             var paint = Palette.Lit(theme.CarPaint[Math.Clamp(station, 0, 2)][Math.Clamp(type - 1, 0, 3)]);
             m = BuildBody($"Car{map}{station}{type}", StyleOf(type), paint, theme, map, type);
-            // The paint gets a texture layout of its own, so a finish painted in the workshop can lie over it.
+            // The paint gets a texture layout of its own, so a finish painted in a simulation scene can lie over it.
             BodyLayout.UnwrapFaces(m.Mesh, 0);
             Bodies[key] = m;
             return m;

@@ -45,7 +45,7 @@ public static class GarageTemplates
     public static Template CarModel(int map, int station, int type) => new($"CarModel{map}{station}{type}", go =>
     {
         var body = CarArt.Body(map, station, type).Spawn("Body", go.transform);
-        // The finish given to this car in the workshop, laid over its paint.
+        // The finish given to this car in its simulation scene, laid over its paint.
         CarPaint.ApplySaved(body.GetComponent<MeshRenderer>()!, 0, map, station, type);
         var wheels = new GameObject[CarArt.WheelSetCount];
         for (int i = 0; i < wheels.Length; i++)

@@ -113,7 +113,7 @@ public sealed partial class PopupManageStation
     }
 
     /// <summary>
-    /// The locked screen's unlock button: from the station's unlock level on, it opens the car-fixing scene of the
+    /// The locked screen's unlock button: from the station's unlock level on, it opens the simulation scene of the
     /// station's first car; below it (and for station 0) nothing happens.
     /// </summary>
     public void OnClickUnlockStation()
@@ -121,11 +121,11 @@ public sealed partial class PopupManageStation
         if (Station == 0 || GameUIManager.UnlockRow() is not { } row) return;
         int unlockLevel = Station == 2 ? row.levelUnlock2 : row.levelUnlock1;
         if (PlayerPrefsSave.Level < unlockLevel) return;
-        CarFixingTrip.Open(CarFixingTrip.FirstCarScene(Map, Station));
+        SimulationTrip.Open(SimulationTrip.FirstCarScene(Map, Station));
     }
 
     /// <summary>
-    /// The reset offer's button: after a rewarded video watched to its end, opens the car-fixing scene of the
+    /// The reset offer's button: after a rewarded video watched to its end, opens the simulation scene of the
     /// station's next car model; finishing it raises the rank and starts the four upgrades again. A failed or
     /// unavailable video leaves the offer as it was.
     /// </summary>
@@ -140,7 +140,7 @@ public sealed partial class PopupManageStation
             if (PlayerPrefsSave.currentMap != map || !CheckCanReset()) return;
             int rank = PlayerPrefsSave.GetStationLevel(map, station);
             SendEventFirebase.SendEvent_game_station(DataManager.Instance.idCustomer, station, station, rank);
-            CarFixingTrip.Open(CarFixingTrip.ResetScene(map, station, rank));
+            SimulationTrip.Open(SimulationTrip.ResetScene(map, station, rank));
         });
         SendEventFirebase.SendEvent_station_reset_click(map, PlayerPrefsSave.Level,
             PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Speed), PlayerPrefsSave.GetLevelUpgrade(map, EnumGame.TypeUpgrade.Price),

@@ -11,7 +11,7 @@ namespace GarageIdle.Game.Screens;
 /// <summary>
 /// The new-station announcement: the station's first car is revealed from under its cover (half a second, the
 /// cover empties, half a second, the question mark pops away, a second, the car pops), and the go button takes
-/// the player to the car-fixing scene that opens the station.
+/// the player to the simulation scene that opens the station.
 /// </summary>
 public sealed class PopupUnlockStation : Component
 {
@@ -88,10 +88,10 @@ public sealed class PopupUnlockStation : Component
 
     public void OnClose() => parent?.SetActive(false);
 
-    /// <summary>Opens the car-fixing scene of the announced station's first car.</summary>
+    /// <summary>Opens the simulation scene of the announced station's first car.</summary>
     public void GoToActionScene()
     {
-        if (stationId is 1 or 2) CarFixingTrip.Open(CarFixingTrip.FirstCarScene(mapIndex, stationId));
+        if (stationId is 1 or 2) SimulationTrip.Open(SimulationTrip.FirstCarScene(mapIndex, stationId));
         SendEvent(SendEventFirebase.SendEvent_station_new_click);
     }
 
@@ -111,7 +111,7 @@ public sealed class PopupNewStation : Component
 
     public void Close() => gameObject.SetActive(false);
 
-    /// <summary>Hides the popup and goes to the announced station's car-fixing scene.</summary>
+    /// <summary>Hides the popup and goes to the announced station's simulation scene.</summary>
     public void GoStation()
     {
         gameObject.SetActive(false);

@@ -85,7 +85,7 @@ public static class TutorialHints
         var pointing = new Vector2(-MathF.Sin(a), MathF.Cos(a));
         const float back = 34f;
         var box = UiKit.Box("Hand", root, new Vector2(size), tip - turned - pointing * back);
-        var hand = box.gameObject.AddComponent<Image>(i => { i.sprite = WorkshopIcons.Hand; i.preserveAspect = true; i.raycastTarget = false; });
+        var hand = box.gameObject.AddComponent<Image>(i => { i.sprite = SimulationIcons.Hand; i.preserveAspect = true; i.raycastTarget = false; });
         hand.transform.localRotation = Rotation.Euler(0, 0, degrees);
         press = new Vector3(pointing * back, 0f);
         return hand.transform;

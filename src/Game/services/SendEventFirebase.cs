@@ -84,7 +84,7 @@ public static class SendEventFirebase
     /// <summary>The reset button is tapped and its rewarded video requested.</summary>
     public static void SendEvent_station_reset_click(int idMap, int idlevel, int idspeed, int idprice, int idcar, int idstation) => Log("station_reset_click", I("idMap", idMap), I("idlevel", idlevel), I("idspeed", idspeed), I("idprice", idprice), I("idcar", idcar), I("idstation", idstation));
 
-    /// <summary>The reset's rewarded video completes, just before the car-fixing scene opens.</summary>
+    /// <summary>The reset's rewarded video completes, just before the simulation scene opens.</summary>
     public static void SendEvent_game_station(int idCustomer, int idStation, int idManager, int levelManager) => Log("game_station", I("idCustomer", idCustomer), I("idStation", idStation), I("idManager", idManager), I("levelManager", levelManager));
 
     /// <summary>The station-unlock popup is set up.</summary>
@@ -162,19 +162,19 @@ public static class SendEventFirebase
     /// <summary>The world map's go button is pressed, after the current map changed.</summary>
     public static void SendEvent_map_choose(int idmap, int idlevel) => Log("map_choose", I("idmap", idmap), I("idlevel", idlevel));
 
-    /// <summary>The intro of a car-fixing scene is accepted.</summary>
+    /// <summary>The intro of a simulation scene is accepted.</summary>
     public static void SendEvent_action_start(int idMap, int idlevel, int idspeed, int idprice, int idcar, int idstation) => Log("action_start", I("idMap", idMap), I("idlevel", idlevel), I("idspeed", idspeed), I("idprice", idprice), I("idcar", idcar), I("idstation", idstation));
 
-    /// <summary>A car-fixing module starts: module code and modules started so far.</summary>
+    /// <summary>A simulation module starts: module code and modules started so far.</summary>
     public static void SendEvent_action_module_start(int idMap, int idlevel, int idspeed, int idprice, int idcar, int idstation, int idmodule, int type) => Log("action_module_start", I("idMap", idMap), I("idlevel", idlevel), I("idspeed", idspeed), I("idprice", idprice), I("idcar", idcar), I("idstation", idstation), I("idmodule", idmodule), I("type", type));
 
     /// <summary>A module's done button is pressed.</summary>
     public static void SendEvent_action_module_done(int idMap, int idlevel, int idspeed, int idprice, int idcar, int idstation, int idmodule, int type) => Log("action_module_done", I("idMap", idMap), I("idlevel", idlevel), I("idspeed", idspeed), I("idprice", idprice), I("idcar", idcar), I("idstation", idstation), I("idmodule", idmodule), I("type", type));
 
-    /// <summary>The car-fixing scene finishes and the garage loads; idstation is always 0.</summary>
+    /// <summary>The simulation scene finishes and the garage loads; idstation is always 0.</summary>
     public static void SendEvent_action_done(int idMap, int idlevel, int idspeed, int idprice, int idcar, int idstation) => Log("action_done", I("idMap", idMap), I("idlevel", idlevel), I("idspeed", idspeed), I("idprice", idprice), I("idcar", idcar), I("idstation", idstation));
 
-    /// <summary>First acceptance of a car-fixing intro.</summary>
+    /// <summary>First acceptance of a simulation intro.</summary>
     public static void SendEvent_tutorial_step1() => Log("tutorial_step1");
 
     /// <summary>First time sanding reaches 90 %.</summary>
@@ -192,7 +192,7 @@ public static class SendEventFirebase
     /// <summary>First wheel module done: the chosen wheel set.</summary>
     public static void SendEvent_tutorial_step7(int wheel) => Log("tutorial_step7", I("wheel", wheel));
 
-    /// <summary>First press of a car-fixing outro button.</summary>
+    /// <summary>First press of a simulation outro button.</summary>
     public static void SendEvent_tutorial_step8() => Log("tutorial_step8");
 
     /// <summary>First tap to speed up customers while the garage tutorial runs.</summary>

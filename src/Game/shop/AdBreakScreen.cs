@@ -121,7 +121,7 @@ public sealed class AdBreakScreen : Component
         {
             case 0: SpeedPromo(stage, motion); break;
             case 1: UpgradePromo(stage, motion); break;
-            default: WorkshopPromo(stage, motion); break;
+            default: SimulationPromo(stage, motion); break;
         }
         var tip = UiKit.Label("Tip", root, Promotions[promo].tip, 50, new Vector2(900, 200), new Vector2(0, -420), Pin.Centre, C.White, TextAnchor.MiddleCenter, bold: false);
         tip.horizontalOverflow = HorizontalWrapMode.Wrap;
@@ -251,7 +251,7 @@ public sealed class AdBreakScreen : Component
     }
 
     // A new car model sits under sparkles while the station's rank stars light one after another.
-    private static void WorkshopPromo(RectTransform stage, List<Action<float>> motion)
+    private static void SimulationPromo(RectTransform stage, List<Action<float>> motion)
     {
         var car = UiKit.Picture("Car", stage, UiArt.Car(2, 2), new Vector2(640, 400), new Vector2(0, 40));
         motion.Add(t => car.transform.localRotation = Rotation.Euler(0, 0, 2.5f * MathF.Sin(t * 3f)));

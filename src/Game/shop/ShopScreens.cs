@@ -225,7 +225,7 @@ public static class ShopScreens
         bestBonus.transform.SetParent(best.transform, true);
 
         var hand = UiKit.Picture("PointerWatchAds", t, UiArt.Plus, new Vector2(115, 115), new Vector2(105, 0), Pin.Bottom);
-        hand.sprite = WorkshopIcons.Hand;
+        hand.sprite = SimulationIcons.Hand;
         hand.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
         var bubble = UiKit.Picture("Bubble", t, UiArt.SpeechBubble, new Vector2(290, 110), new Vector2(0, 150), Pin.Bottom);
         UiKit.Label("Text", bubble.transform, ItemUiIAP.WaitingText, 40, new Vector2(260, 60), new Vector2(0, 10), Pin.Centre, C.Ink, rim: false);

@@ -58,7 +58,7 @@ public sealed class VipMembershipManager : Component, ISingleInstance
 
     /// <summary>
     /// The garage's start with no offline earnings to collect: a non-member gets the offer when it is due, and the
-    /// VIP button. Not run when the garage opens from a car-fixing scene.
+    /// VIP button. Not run when the garage opens from a simulation scene.
     /// </summary>
     public void ShowOfferWithoutOfflineEarnings()
     {

@@ -9,7 +9,7 @@ using GarageIdle.Game.Services;
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// The flow of a car-fixing scene: the intro with the car's owner, the modules of the car's work list one after
+/// The flow of a simulation scene: the intro with the car's owner, the modules of the car's work list one after
 /// another (dents, sanding, painting, decals, wheels, spoiler), the outro, and the finish that records the result
 /// and returns to the garage.
 /// </summary>

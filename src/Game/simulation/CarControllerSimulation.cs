@@ -21,7 +21,7 @@ public sealed class BaseAndCarControll : Component
 }
 
 /// <summary>
-/// The car of a car-fixing scene: its three bodies (dented, sanding, paint), the work list, the dents, the wheel sets,
+/// The car of a simulation scene: its three bodies (dented, sanding, paint), the work list, the dents, the wheel sets,
 /// spoilers and decals it offers, its owner's portrait and the station it belongs to. Late in every frame it watches
 /// the coverage of the sanding or painting under way, cheers the player on and reveals the done buttons.
 /// </summary>

@@ -10,7 +10,7 @@ public enum OwnerExtra { None, Cap, Glasses, Beard, Moustache, Headband }
 public sealed record OwnerLook(string Skin, HairStyle Hair, string HairColor, string Shirt, OwnerExtra Extra, string ExtraColor = "#2B2D33");
 
 /// <summary>
-/// One car-fixing job: the car of a station and model on a map, what the owner wants done and what the player may
+/// One simulation job: the car of a station and model on a map, what the owner wants done and what the player may
 /// choose from. One job per scene "Scene" + N + "." + V.
 /// </summary>
 public sealed record CarJob
@@ -36,7 +36,7 @@ public sealed record CarJob
     public string SceneName => CarJobs.SceneName(Map, Station, TypeIndex);
 }
 
-/// <summary>The jobs of all thirty-six car-fixing scenes.</summary>
+/// <summary>The jobs of all thirty-six simulation scenes.</summary>
 public static class CarJobs
 {
     public const int Maps = 3, StationsPerMap = 3, ModelsPerStation = 4;
@@ -44,7 +44,7 @@ public static class CarJobs
     /// <summary>"Scene" + (map × 3 + station + 1) + "." + (model index + 1).</summary>
     public static string SceneName(int map, int station, int typeIndex) => $"Scene{map * StationsPerMap + station + 1}.{typeIndex + 1}";
 
-    /// <summary>Reads a car-fixing scene name back into its map, station and model index.</summary>
+    /// <summary>Reads a simulation scene name back into its map, station and model index.</summary>
     public static bool TryParse(string? sceneName, out int map, out int station, out int typeIndex)
     {
         map = station = typeIndex = 0;
@@ -151,6 +151,6 @@ public static class CarJobs
         Job(2, 2, 3, [0, 1, 2, 3, 4, 5, 6], [0, 1, 2, 3, 4, 5], [DecalKind.Snowflake, DecalKind.Wing, DecalKind.Flame, DecalKind.Crown], 4, 4, [-75f, 105f, 65f, -115f], 3),
     };
 
-    /// <summary>Every car-fixing scene name.</summary>
+    /// <summary>Every simulation scene name.</summary>
     public static IEnumerable<string> SceneNames => All.Select(j => j.SceneName);
 }

@@ -4,7 +4,7 @@ using GarageIdle.Engine.Painting;
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// The finish a car-fixing scene gives a car (paint and decals), kept in the data folder under one name per map,
+/// The finish a simulation scene gives a car (paint and decals), kept in the data folder under one name per map,
 /// station and car type, and laid over the body of every copy of that car model in the garage.
 /// </summary>
 public static class CarPaint

@@ -6,7 +6,7 @@ using GarageIdle.Engine.UI;
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// The car-fixing scene's manager: which module runs (the flags the tools and the coverage monitor read), where the
+/// The simulation scene's manager: which module runs (the flags the tools and the coverage monitor read), where the
 /// camera started, the pop-up effects, and the wiring of the two coverage bars.
 /// </summary>
 public sealed class GameManagerSimulation : Component, ISingleInstance

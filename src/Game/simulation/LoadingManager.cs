@@ -10,12 +10,12 @@ namespace GarageIdle.Game.Simulation;
 public static class AllSceneName
 {
     public const string Test = "Test";
-    public const string FirstCarFixing = "Scene1.1";
+    public const string FirstSimulation = "Scene1.1";
     public const string Game = "Game";
 }
 
 /// <summary>
-/// The loading screen: shows its progress, waits three seconds, then sends a new player to the first car-fixing
+/// The loading screen: shows its progress, waits three seconds, then sends a new player to the first simulation
 /// scene and everyone else to the garage, filling the tables from the built-in texts if they are not ready.
 /// </summary>
 public sealed class LoadingManager : Component
@@ -48,7 +48,7 @@ public sealed class LoadingManager : Component
         yield return new WaitForSeconds(Wait);
         if (PlayerPrefsSave.isFirstPlayGame == 0)
         {
-            SceneManager.LoadScene(AllSceneName.FirstCarFixing);
+            SceneManager.LoadScene(AllSceneName.FirstSimulation);
             yield break;
         }
         var loader = RemoteDataFirebase.Instance;

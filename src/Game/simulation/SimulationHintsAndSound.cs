@@ -4,7 +4,7 @@ using GarageIdle.Game.Core;
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// One-time hints of the car-fixing scenes (denting, sanding, the decal 360° mode, the spoiler drop). Each is shown at
+/// One-time hints of the simulation scenes (denting, sanding, the decal 360° mode, the spoiler drop). Each is shown at
 /// most once per installation and goes away at the next touch. Hint states: 0 idle, 1 requested or showing,
 /// 2 dismissed.
 /// </summary>
@@ -81,7 +81,7 @@ public sealed class SimulationTutorialManager : Component, ISingleInstance
     }
 }
 
-/// <summary>The car-fixing scene's click sound and music, at the player's sound and music settings.</summary>
+/// <summary>The simulation scene's click sound and music, at the player's sound and music settings.</summary>
 public sealed class SimulationSoundManager : Component, ISingleInstance
 {
     public static SimulationSoundManager? instance => SingleInstance.Find<SimulationSoundManager>();

@@ -7,12 +7,12 @@ using GarageIdle.Game.Presentation;
 using GarageIdle.Game.Presentation.Audio;
 using GarageIdle.Game.Presentation.Simulation;
 using GarageIdle.Game.Presentation.Ui;
-using static GarageIdle.Game.Presentation.Simulation.WorkshopUiKit;
+using static GarageIdle.Game.Presentation.Simulation.SimulationUiKit;
 
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// Builds the thirty-six car-fixing scenes in code, as the scenes' authors would lay them out: the workshop and its
+/// Builds the thirty-six simulation scenes in code, as the scenes' authors would lay them out: the room and its
 /// camera, the turntable with the car of the job, the tool rig, the flow controller with its panels, the hints and
 /// the sound.
 /// </summary>
@@ -26,13 +26,13 @@ public static class SimulationScenes
     /// <summary>The point of the car the camera looks at.</summary>
     public static readonly Vector3 CarCentre = new(0, 0.75f, 0);
 
-    /// <summary>Adds every car-fixing scene to the game's scenes.</summary>
+    /// <summary>Adds every simulation scene to the game's scenes.</summary>
     public static void Register()
     {
         foreach (var job in CarJobs.All) GameScenes.Add(job.SceneName, _ => Build(job));
     }
 
-    /// <summary>Tool tuning of the workshop (the asset's values).</summary>
+    /// <summary>Tool tuning of the simulation scenes (the asset's values).</summary>
     public static ControlDatasSO Tuning() => new()
     {
         controlDatas = new[]
@@ -64,19 +64,19 @@ public static class SimulationScenes
         camGo.AddComponent<CameraAim>(a => a.target = CarCentre);
         new GameObject("Sun").AddComponent<Light>(l => { l.type = LightType.Directional; l.intensity = 1f; l.color = Color.Hex("#FFF4E0"); })
             .transform.rotation = Rotation.Euler(52f, -28f, 0);
-        WorkshopArt.Room(job.Map).Spawn("Workshop", new GameObject("Set").transform);
+        SimulationArt.Room(job.Map).Spawn("Room", new GameObject("Set").transform);
 
         var turntable = BuildTurntable(job, out var car);
         var manager = new GameObject("GameManagerSimulation");
         var rig = BuildToolRig(job);
         var sound = BuildSound();
-        sound.gameObject.AddComponent<WorkshopToolSounds>(w =>
+        sound.gameObject.AddComponent<SimulationToolSounds>(w =>
         {
             w.source = sound.soundAction;
             w.spray = rig.PaintingMachine.transform.GetChild(1).gameObject;
             w.sanding = rig.SandingMachine.transform.GetChild(1).GetChild(2).gameObject;
         });
-        var ui = WorkshopUi.Build(job, sound);
+        var ui = SimulationUi.Build(job, sound);
         manager.AddComponent<GameManagerSimulation>(m =>
         {
             m.BaseAndCar = turntable;
@@ -94,21 +94,21 @@ public static class SimulationScenes
     private static BaseAndCarControll BuildTurntable(CarJob job, out CarControllerSimulation car)
     {
         var root = new GameObject("BaseAndCar");
-        WorkshopArt.Turntable(job.Map).Spawn("Base", root.transform);
+        SimulationArt.Turntable(job.Map).Spawn("Base", root.transform);
         var carGo = new GameObject("Car", root.transform);
         carGo.transform.localEulerAngles = new Vector3(0, 180, 0);
         carGo.transform.localScale = new Vector3(CarScale);
         var model = CarArt.Body(job.Map, job.Station, job.CarType);
-        var original = model.Materials[WorkshopCarArt.PaintPart].color;
-        var worn = WorkshopCarArt.Worn(original, job.Map * 37 + job.Station * 11 + job.TypeIndex);
-        var primer = WorkshopCarArt.Primer(job.Map * 5 + job.Station);
-        var reach = WorkshopCarArt.Reachable(model);
-        var bodyMesh = WorkshopCarArt.PaintBody(model);
+        var original = model.Materials[SimulationCarArt.PaintPart].color;
+        var worn = SimulationCarArt.Worn(original, job.Map * 37 + job.Station * 11 + job.TypeIndex);
+        var primer = SimulationCarArt.Primer(job.Map * 5 + job.Station);
+        var reach = SimulationCarArt.Reachable(model);
+        var bodyMesh = SimulationCarArt.PaintBody(model);
         bool paints = job.WorkList.Contains(2);
 
         // The car's glass, lamps and trim stay whatever the bodies do.
         var rest = new GameObject("CarRest", carGo.transform);
-        var restMesh = WorkshopCarArt.Rest(model);
+        var restMesh = SimulationCarArt.Rest(model);
         rest.AddComponent<MeshFilter>(f => f.sharedMesh = restMesh);
         rest.AddComponent<MeshRenderer>(r => r.sharedMaterials = model.Materials.Cast<Material?>().ToArray());
 
@@ -117,7 +117,7 @@ public static class SimulationScenes
         if (job.DentAngles.Length > 0)
         {
             var dirs = job.DentAngles.Select(DentDirection).ToArray();
-            var (dentMesh, dents) = WorkshopCarArt.DentBody(model, dirs);
+            var (dentMesh, dents) = SimulationCarArt.DentBody(model, dirs);
             dentBody = new GameObject("CarBodyDent", carGo.transform) { layer = DentLayer };
             var mats = new Material?[dentMesh.subMeshCount];
             mats[0] = new Material(Color.white) { name = "dent body", mainTexture = worn };
@@ -134,7 +134,7 @@ public static class SimulationScenes
         }
 
         var sand = Body("CarBody", carGo.transform, bodyMesh, new Material(Color.white) { name = "worn body", mainTexture = worn }, SandLayer,
-            Color.Hex(WorkshopCarArt.PrimerHex), reach, null);
+            Color.Hex(SimulationCarArt.PrimerHex), reach, null);
         var paintLook = paints ? new Material(Color.white) { name = "primed body", mainTexture = primer } : new Material(original) { name = "body paint" };
         var paint = Body("CarBodyPaint", carGo.transform, bodyMesh, paintLook, PaintLayer, Color.white, reach,
             CarPaint.SaveName(job.Map, job.Station, job.CarType));
@@ -147,7 +147,7 @@ public static class SimulationScenes
             var look = CarArt.WheelSet(job.CarType, k % CarArt.WheelSetCount);
             var mats = look.Materials.Cast<Material?>().ToArray();
             if (k >= CarArt.WheelSetCount && mats.Length > 1) mats[1] = Palette.Lit(ExtraRims[(k - CarArt.WheelSetCount) % ExtraRims.Length]);
-            foreach (var (mesh, centre) in WorkshopCarArt.Wheels(look))
+            foreach (var (mesh, centre) in SimulationCarArt.Wheels(look))
             {
                 var w = new GameObject("Wheel", set.transform);
                 w.transform.localPosition = centre;
@@ -155,7 +155,7 @@ public static class SimulationScenes
                 w.AddComponent<MeshRenderer>(r => r.sharedMaterials = (Material?[])mats.Clone());
             }
             set.SetActive(k == 0);
-            wheelSprites.Add(WorkshopIcons.WheelSet(RimHex(k), k % 2 == 0 ? 5 : 6));
+            wheelSprites.Add(SimulationIcons.WheelSet(RimHex(k), k % 2 == 0 ? 5 : 6));
         }
 
         GameObject? spoiler = null;
@@ -166,7 +166,7 @@ public static class SimulationScenes
             for (int i = 0; i < job.Spoilers; i++)
             {
                 CarArt.Spoiler(job.CarType, i % CarArt.SpoilerCount).Spawn($"Spoiler{i}", spoiler.transform).SetActive(false);
-                spoilerSprites.Add(WorkshopIcons.Spoiler(i % CarArt.SpoilerCount));
+                spoilerSprites.Add(SimulationIcons.Spoiler(i % CarArt.SpoilerCount));
             }
             spoiler.AddComponent<Animator>(a => a.runtimeAnimatorController = SpoilerMotion);
             spoiler.SetActive(false);
@@ -201,10 +201,10 @@ public static class SimulationScenes
             c.ListWheelsSprite = wheelSprites;
             c.ListSpoilerSprite = spoilerSprites;
             c.ListDecalSpriteTxT = job.Decals.Select(DecalArt.For).ToList();
-            c.ListDecalSpriteBtt = job.Decals.Select(k => WorkshopIcons.FromTexture(DecalArt.For(k), $"decal{k}")).ToList();
-            c.CarOwnerSpr = WorkshopIcons.FromTexture(pics.Face, $"owner{job.SceneName}face");
-            c.CarOwnerEyesSpr = WorkshopIcons.FromTexture(pics.Eyes, $"owner{job.SceneName}eyes");
-            c.CarOwnerMouthSpr = WorkshopIcons.FromTexture(pics.Mouth, $"owner{job.SceneName}mouth");
+            c.ListDecalSpriteBtt = job.Decals.Select(k => SimulationIcons.FromTexture(DecalArt.For(k), $"decal{k}")).ToList();
+            c.CarOwnerSpr = SimulationIcons.FromTexture(pics.Face, $"owner{job.SceneName}face");
+            c.CarOwnerEyesSpr = SimulationIcons.FromTexture(pics.Eyes, $"owner{job.SceneName}eyes");
+            c.CarOwnerMouthSpr = SimulationIcons.FromTexture(pics.Mouth, $"owner{job.SceneName}mouth");
             c.SandingTxt = worn;
             c.PaintingTxt = primer;
             c.MatSandingIndex = 0;
@@ -281,12 +281,12 @@ public static class SimulationScenes
         rig.transform.rotation = Rotation.Euler(RigTilt, 0, 0);
 
         var sander = new GameObject("SandingMachine", rig.transform) { tag = "SandingMachine" };
-        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(WorkshopCarArt.PrimerHex); p.radius = 0.55f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
+        sander.AddComponent<PaintSphere>(p => { p.color = Color.Hex(SimulationCarArt.PrimerHex); p.radius = 0.55f; p.softness = 0.35f; p.layerMask = 1 << SandLayer; });
         sander.AddComponent<PaintOnContact>();
-        WorkshopToolArt.SanderBody.Spawn("Body", sander.transform);
+        SimulationToolArt.SanderBody.Spawn("Body", sander.transform);
         var head = new GameObject("Head", sander.transform);
-        WorkshopToolArt.SanderPad.Spawn("Pad", head.transform).AddComponent<AutoRound>(a => { a.speed = 900f; a.isRound = false; });
-        WorkshopToolArt.SanderRing.Spawn("Ring", head.transform);
+        SimulationToolArt.SanderPad.Spawn("Pad", head.transform).AddComponent<AutoRound>(a => { a.speed = 900f; a.isRound = false; });
+        SimulationToolArt.SanderRing.Spawn("Ring", head.transform);
         var dust = new GameObject("Dust", head.transform);
         dust.AddComponent<ParticleSystem>(p =>
         {
@@ -302,11 +302,11 @@ public static class SimulationScenes
         var gun = new GameObject("PaintingMachine", rig.transform);
         // The gun hovers in front of the aim plane, close over the car, where the player sees it spray.
         gun.transform.localPosition = new Vector3(0, 0, GunReach);
-        var gunBody = WorkshopToolArt.SprayGun.Spawn("Gun", gun.transform);
+        var gunBody = SimulationToolArt.SprayGun.Spawn("Gun", gun.transform);
         var cup = gunBody.GetComponent<MeshRenderer>()!;
         var spray = new GameObject("Spray", gun.transform);
-        spray.transform.localPosition = WorkshopToolArt.Nozzle;
-        spray.AddComponent<MeshFilter>(f => f.sharedMesh = WorkshopToolArt.Mist);
+        spray.transform.localPosition = SimulationToolArt.Nozzle;
+        spray.AddComponent<MeshFilter>(f => f.sharedMesh = SimulationToolArt.Mist);
         spray.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material(new Color(1, 1, 1, 0.35f), ShadingMode.Unlit) { name = "mist", blend = BlendMode.Transparent, doubleSided = true });
         spray.AddComponent<PaintSpray>(s => { s.rate = 520f; s.speed = 12f; s.spread = 7f; s.range = 6f; s.layerMask = 1 << PaintLayer; });
         spray.AddComponent<PaintSphere>(p => { p.radius = 0.24f; p.softness = 0.5f; p.layerMask = 1 << PaintLayer; });

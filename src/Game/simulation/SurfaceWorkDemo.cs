@@ -8,9 +8,9 @@ using GarageIdle.Game.Presentation.Simulation;
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// The surface work of a car-fixing scene running on its own: the far car is sanded where the sanding machine is
+/// The surface work of a simulation scene running on its own: the far car is sanded where the sanding machine is
 /// put on it, the near car is sprayed by a sweeping paint gun and gets decals stamped on it (also where the player
-/// clicks), and two coverage bars follow the work. The pieces are built as the car-fixing scenes build theirs.
+/// clicks), and two coverage bars follow the work. The pieces are built as the simulation scenes build theirs.
 /// </summary>
 public static class SurfaceWorkDemo
 {

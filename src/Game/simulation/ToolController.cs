@@ -6,7 +6,7 @@ using GarageIdle.Game.Presentation.Ui;
 
 namespace GarageIdle.Game.Simulation;
 
-/// <summary>Tuning of the car-fixing tools. The defaults are the record's own; a scene's asset may replace them.</summary>
+/// <summary>Tuning of the simulation tools. The defaults are the record's own; a scene's asset may replace them.</summary>
 public sealed class ControlDatas
 {
     /// <summary>Joystick dead zone for turning the car.</summary>

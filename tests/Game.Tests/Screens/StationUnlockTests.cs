@@ -12,7 +12,7 @@ public class StationUnlockTests
     [InlineData(0, 0, 3, "Scene1.3")]   // the reset of a rank-1 station repairs its third car model
     public void Car_fixing_scenes_are_numbered_by_map_and_station_and_model(int map, int station, int model, string name)
     {
-        Assert.Equal(name, CarFixingTrip.SceneName(map, station, model));
+        Assert.Equal(name, SimulationTrip.SceneName(map, station, model));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class AdRewardTests
         w.Hud.Click(screen.objReset.transform.Find("Content/Reset")!.gameObject.GetComponent<Button>()!);
         Assert.NotNull(w.Break.Showing);
         Assert.Equal("Game", ActiveScene(w));
-        Assert.True(w.Host.RunUntil(() => ActiveScene(w) == CarFixingTrip.ResetScene(0, 1, 0), 6));
+        Assert.True(w.Host.RunUntil(() => ActiveScene(w) == SimulationTrip.ResetScene(0, 1, 0), 6));
         Assert.Equal("Scene2.2", ActiveScene(w));
         var events = w.Hud.Events();
         Assert.Equal(events.IndexOf("station_reset_click") + 1, events.IndexOf("game_station"));

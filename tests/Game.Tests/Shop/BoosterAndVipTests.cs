@@ -141,7 +141,7 @@ public class BoosterAndVipTests
     {
         using var w = new HudWorld(() =>
         {
-            PlayerPrefsSave.LoadSceneFromAction = false;     // opened as after a time away, not from a car-fixing scene
+            PlayerPrefsSave.LoadSceneFromAction = false;     // opened as after a time away, not from a simulation scene
             PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddSeconds(-secondsAway));
         });
         var vip = VipMembershipManager.Instance!;

@@ -4,7 +4,7 @@ using GarageIdle.Game.Simulation;
 
 namespace GarageIdle.Game.Tests.Simulation;
 
-/// <summary>The one-time hints of the car-fixing scenes and the scene's sound settings.</summary>
+/// <summary>The one-time hints of the simulation scenes and the scene's sound settings.</summary>
 public class HintAndSoundTests
 {
     private static readonly string[] Keys =

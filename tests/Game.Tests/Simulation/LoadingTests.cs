@@ -17,8 +17,8 @@ public class LoadingTests
         host.Runtime.GetService(PreferenceStore.InMemory);
         PlayerPrefsSave.isFirstPlayGame = firstPlay;
         GameScenes.RegisterAll(host.Runtime.Scenes);
-        // The workshop's own scene is played elsewhere; here only the trip to it counts.
-        host.Runtime.Scenes.Register(AllSceneName.FirstCarFixing, _ => new GameObject("Workshop").AddComponent<Probe>());
+        // The simulation scene itself is played elsewhere; here only the trip to it counts.
+        host.Runtime.Scenes.Register(AllSceneName.FirstSimulation, _ => new GameObject("Simulation").AddComponent<Probe>());
         // The content loader as the loading scene would make it, but with a fetch that never answers unless the tables are ready.
         var loader = new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>(r =>
         {
@@ -38,7 +38,7 @@ public class LoadingTests
 
     [Theory]
     [InlineData(0, true, "Scene1.1", 3f)]
-    [InlineData(0, false, "Scene1.1", 3f)]  // a new player goes to the workshop whether or not the tables arrived
+    [InlineData(0, false, "Scene1.1", 3f)]  // a new player goes to the first simulation scene whether or not the tables arrived
     [InlineData(1, true, "Game", 3f)]
     [InlineData(1, false, "Game", 4f)]      // tables not ready: filled from the built-in texts, one second more
     public void After_three_seconds_the_player_goes_to_the_workshop_or_the_garage(int firstPlay, bool ready, string next, float at)

@@ -8,7 +8,7 @@ using GarageIdle.Game.Simulation;
 
 namespace GarageIdle.Game.Tests.Simulation;
 
-/// <summary>Plays a car-fixing scene as a player does: pointer presses, holds and drags at screen points.</summary>
+/// <summary>Plays a simulation scene as a player does: pointer presses, holds and drags at screen points.</summary>
 public sealed class SimulationDriver : IDisposable
 {
     public TestWorld World { get; } = new();
@@ -31,7 +31,7 @@ public sealed class SimulationDriver : IDisposable
         return this;
     }
 
-    /// <summary>Opens a workshop scene for a job of the test's own (a variant of one of the game's).</summary>
+    /// <summary>Opens a simulation scene for a job of the test's own (a variant of one of the game's).</summary>
     public SimulationDriver OpenJob(CarJob job)
     {
         Host.Runtime.Scenes.Register("TestJob", _ => SimulationScenes.Build(job));

@@ -5,7 +5,7 @@ using GarageIdle.Game.Simulation;
 
 namespace GarageIdle.Game.Tests.Simulation;
 
-/// <summary>The module flow of a car-fixing scene, the first body the car shows, and what the finish writes.</summary>
+/// <summary>The module flow of a simulation scene, the first body the car shows, and what the finish writes.</summary>
 public class SimulationFlowTests
 {
     private static GameObject[] Panels(CanvasController f) =>

@@ -112,7 +112,7 @@ public class ToolAndPanelTests
         Assert.True(spray.activeSelf);
         Assert.True(gun.localPosition.X > 0.5f);
         var action = SimulationSoundManager.instance!.soundAction;
-        Assert.True(action.isPlaying && action.clip == GarageIdle.Game.Presentation.Simulation.WorkshopSounds.Spray, "the spray hisses");
+        Assert.True(action.isPlaying && action.clip == GarageIdle.Game.Presentation.Simulation.SimulationSounds.Spray, "the spray hisses");
         d.Host.Release();
         Assert.False(spray.activeSelf);
         d.Host.Frame();

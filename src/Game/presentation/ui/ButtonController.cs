@@ -62,7 +62,7 @@ public sealed class ButtonController : BaseButtonController
     }
 }
 
-/// <summary>Tells whether it is held down (the car-fixing tools read it while the finger stays on them).</summary>
+/// <summary>Tells whether it is held down (the simulation tools read it while the finger stays on them).</summary>
 public sealed class FixedButton : Component, IPointerDownHandler, IPointerUpHandler
 {
     public bool Pressed;

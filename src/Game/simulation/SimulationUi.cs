@@ -4,16 +4,16 @@ using GarageIdle.Engine.Painting;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Presentation.Simulation;
 using GarageIdle.Game.Presentation.Ui;
-using static GarageIdle.Game.Presentation.Simulation.WorkshopUiKit;
+using static GarageIdle.Game.Presentation.Simulation.SimulationUiKit;
 
 namespace GarageIdle.Game.Simulation;
 
 /// <summary>
-/// The interface of a car-fixing scene: the work-list strip, the intro and outro with the owner, the in-game panel
+/// The interface of a simulation scene: the work-list strip, the intro and outro with the owner, the in-game panel
 /// with the joystick and the six module panels, the hints and the cheering pop-ups, wired to the flow controller.
 /// Layout units are those of the 1080-wide portrait canvas.
 /// </summary>
-public static class WorkshopUi
+public static class SimulationUi
 {
     public sealed record Built(CanvasController Canvas, GameObject ParticlesPop, GameObject EmojiPop);
 
@@ -24,7 +24,7 @@ public static class WorkshopUi
     public static Built Build(CarJob job, SimulationSoundManager sound)
     {
         var canvas = UIFactory.CreateCanvas("Canvas", 0, 0f);
-        canvas.gameObject.AddComponent<WorkshopCanvasFit>();
+        canvas.gameObject.AddComponent<SimulationCanvasFit>();
         var root = canvas.transform;
         CanvasController cc = null!;
 
@@ -38,7 +38,7 @@ public static class WorkshopUi
         {
             float x = (i - (steps.Length - 1) / 2f) * pitch;
             var bg = Picture($"Step{i}", strip.transform, Of(UiArt.RoundWhite), Centre, new Vector2(x, 0), new Vector2(110), Color.Hex("#2F5A8A"));
-            Picture("Icon", bg.transform, WorkshopIcons.Module(steps[i]), Centre, Vector2.Zero, new Vector2(80));
+            Picture("Icon", bg.transform, SimulationIcons.Module(steps[i]), Centre, Vector2.Zero, new Vector2(80));
             chips.Add(bg);
         }
         start.AddComponent<WorkListStrip>(s => s.chips = chips.ToArray());
@@ -46,8 +46,8 @@ public static class WorkshopUi
         // ---- in-game panel ----
         var inGame = Full("InGamePanel", root).gameObject;
         var joystickPanel = Full("JoystickPanel", inGame.transform).gameObject;
-        var joyBase = Picture("Joystick", joystickPanel.transform, WorkshopIcons.JoystickBase, Bottom, new Vector2(0, 440), new Vector2(380), null, raycast: true);
-        var knob = Picture("Handle", joyBase.transform, WorkshopIcons.JoystickKnob, Centre, Vector2.Zero, new Vector2(170));
+        var joyBase = Picture("Joystick", joystickPanel.transform, SimulationIcons.JoystickBase, Bottom, new Vector2(0, 440), new Vector2(380), null, raycast: true);
+        var knob = Picture("Handle", joyBase.transform, SimulationIcons.JoystickKnob, Centre, Vector2.Zero, new Vector2(170));
         var joystick = joyBase.gameObject.AddComponent<Joystick>(j => { j.background = joyBase.rectTransform; j.handle = knob.rectTransform; j.handleRange = 0.8f; });
         Label("Hint", joystickPanel.transform, "HOLD & MOVE", 40, Bottom, new Vector2(0, 215), new Vector2(600, 60));
 
@@ -70,7 +70,7 @@ public static class WorkshopUi
         Label("Say", introCard.transform, IntroLine(job), 48, Centre, new Vector2(0, 100), new Vector2(860, 160), Navy, outline: false);
         var list = Group("Jobs", introCard.transform, Centre, new Vector2(0, -60), new Vector2(820, 120));
         for (int i = 0; i < steps.Length; i++)
-            Picture($"Job{i}", list, WorkshopIcons.Module(steps[i]), Centre, new Vector2((i - (steps.Length - 1) / 2f) * 115f, 0), new Vector2(100));
+            Picture($"Job{i}", list, SimulationIcons.Module(steps[i]), Centre, new Vector2((i - (steps.Length - 1) / 2f) * 115f, 0), new Vector2(100));
         Candy("Go", introCard.transform, UiArt.ButtonGreen, "LET'S GO!", Centre, new Vector2(0, -240), new Vector2(560, 160), () => cc.IntroBtt(), 64);
 
         var outro = Full("OutroPanel", root).gameObject;
@@ -79,7 +79,7 @@ public static class WorkshopUi
         Candy("Next", holder, UiArt.ButtonGreen, "AWESOME!", Centre, Vector2.Zero, new Vector2(560, 170), () => cc.OutroBtt(), 64);
         var (faceO, eyesO, mouthO) = Portrait(outroCard.transform, new Vector2(0, 310));
         Label("Say", outroCard.transform, "Wow, it looks brand new!\nThank you so much!", 50, Centre, new Vector2(0, 50), new Vector2(860, 160), Navy, outline: false);
-        var emoji = Picture("Emoji", outroCard.transform, WorkshopIcons.Emoji(EmojiKind.Love), Centre, new Vector2(230, 400), new Vector2(190)).gameObject;
+        var emoji = Picture("Emoji", outroCard.transform, SimulationIcons.Emoji(EmojiKind.Love), Centre, new Vector2(230, 400), new Vector2(190)).gameObject;
         emoji.AddComponent<CheerPopEffect>();
         emoji.SetActive(false);
         outro.SetActive(false);
@@ -98,7 +98,7 @@ public static class WorkshopUi
         var emojis = Group("EmojiPop", root, Centre, new Vector2(300, 250), new Vector2(10, 10)).gameObject;
         foreach (var kind in new[] { EmojiKind.Love, EmojiKind.Wow })
         {
-            var e = Picture(kind.ToString(), emojis.transform, WorkshopIcons.Emoji(kind), Centre, Vector2.Zero, new Vector2(220));
+            var e = Picture(kind.ToString(), emojis.transform, SimulationIcons.Emoji(kind), Centre, Vector2.Zero, new Vector2(220));
             e.gameObject.AddComponent<CheerPopEffect>(p => p.graphics = new Graphic[] { e });
             e.gameObject.SetActive(false);
         }
@@ -128,8 +128,8 @@ public static class WorkshopUi
 
     private static (Image face, Image eyes, Image mouth) Portrait(Transform parent, Vector2 at)
     {
-        Picture("Rim", parent, WorkshopIcons.Disc, Centre, at, new Vector2(316), UiColors.Navy);
-        var frame = Picture("Portrait", parent, WorkshopIcons.Disc, Centre, at, new Vector2(296), Color.Hex("#BDE3F7"));
+        Picture("Rim", parent, SimulationIcons.Disc, Centre, at, new Vector2(316), UiColors.Navy);
+        var frame = Picture("Portrait", parent, SimulationIcons.Disc, Centre, at, new Vector2(296), Color.Hex("#BDE3F7"));
         Image Layer(string name) => Picture(name, frame.transform, null, Centre, Vector2.Zero, new Vector2(256));
         return (Layer("Face"), Layer("Eyes"), Layer("Mouth"));
     }
@@ -177,9 +177,9 @@ public static class WorkshopUi
         for (int i = 0; i < n; i++)
         {
             float x = (i - (n - 1) / 2f) * 160f;
-            var b = UIFactory.CreateButton($"Colour{i}", chooser.transform, new Vector2(140), null, null, WorkshopIcons.Swatch, Color.Hex(job.Colors[i]));
+            var b = UIFactory.CreateButton($"Colour{i}", chooser.transform, new Vector2(140), null, null, SimulationIcons.Swatch, Color.Hex(job.Colors[i]));
             Place(b.image!.rectTransform, Centre, new Vector2(x, -20), new Vector2(140));
-            var ring = Picture("Selected", b.transform, WorkshopIcons.Ring, Centre, Vector2.Zero, new Vector2(170));
+            var ring = Picture("Selected", b.transform, SimulationIcons.Ring, Centre, Vector2.Zero, new Vector2(170));
             ring.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = BoxHighlight);
             ring.gameObject.SetActive(false);
             b.interactable = false;
@@ -187,7 +187,7 @@ public static class WorkshopUi
             b.onClick.AddListener(cb.ChangeColor);
             pp.ListColor.Add(cb);
         }
-        var change = Round("ChangeColorBtt", panel.transform, WorkshopIcons.Brush, UiArt.ButtonSky, Bottom, new Vector2(-380 - 440, 440), 170, pp.ChangeColorBttOnclick);
+        var change = Round("ChangeColorBtt", panel.transform, SimulationIcons.Brush, UiArt.ButtonSky, Bottom, new Vector2(-380 - 440, 440), 170, pp.ChangeColorBttOnclick);
         change.interactable = false;
         pp.ChangeColorPanel = chooser.gameObject;
         pp.ChangeColorBtt = change.gameObject;
@@ -200,7 +200,7 @@ public static class WorkshopUi
         ((RectTransform)go.transform).sizeDelta = new Vector2(size);
         var bg = go.AddComponent<Image>(i => i.sprite = background);
         var pic = Picture("Pic", go.transform, null, Centre, Vector2.Zero, new Vector2(size * 0.7f));
-        var hl = Picture("Highlight", go.transform, WorkshopIcons.Ring, Centre, Vector2.Zero, new Vector2(size * 1.08f), UiColors.Gold);
+        var hl = Picture("Highlight", go.transform, SimulationIcons.Ring, Centre, Vector2.Zero, new Vector2(size * 1.08f), UiColors.Gold);
         hl.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = BoxHighlight);
         hl.gameObject.SetActive(false);
         var button = go.AddComponent<Button>(b => b.targetGraphic = bg);
@@ -257,7 +257,7 @@ public static class WorkshopUi
         field.gameObject.SetActive(false);
         Label("Title", panel.transform, "DRAG TO TURN • TAP THE CAR TO STICK", 42, Top, new Vector2(0, -230), new Vector2(1000, 70));
         DecalPanelController ctl = null!;
-        var turn = Round("Turn360", panel.transform, WorkshopIcons.Turn360, UiArt.ButtonSky, Bottom, new Vector2(-400, 520), 160, () => ctl.RotateCarClick());
+        var turn = Round("Turn360", panel.transform, SimulationIcons.Turn360, UiArt.ButtonSky, Bottom, new Vector2(-400, 520), 160, () => ctl.RotateCarClick());
         turn.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = Pulse360);
         var chooser = Chooser(panel.transform, "ChangeDecalPanel", 800, "PICK A STICKER", out var group);
         doneBtt = Candy("Done", panel.transform, UiArt.ButtonGreen, "DONE", Bottom, new Vector2(360, 520), new Vector2(300, 140), done).gameObject;
@@ -342,7 +342,7 @@ public static class WorkshopUi
         {
             var h = Group(name, go.transform, Centre, at, new Vector2(700, 400)).gameObject;
             Label("Text", h.transform, text, 50, Centre, new Vector2(0, -150), new Vector2(900, 120));
-            var hand = Picture("Hand", h.transform, WorkshopIcons.Hand, Centre, new Vector2(0, 20), new Vector2(200));
+            var hand = Picture("Hand", h.transform, SimulationIcons.Hand, Centre, new Vector2(0, 20), new Vector2(200));
             hand.gameObject.AddComponent<HintBob>(b => b.offset = bob);
             return h;
         }

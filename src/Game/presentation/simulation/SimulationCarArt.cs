@@ -10,7 +10,7 @@ namespace GarageIdle.Game.Presentation.Simulation;
 /// of it with dents, everything else of the body (glass, lamps, bumpers), wheel sets split into single wheels that can
 /// spin, and the looks of a worn and of a primed body.
 /// </summary>
-public static class WorkshopCarArt
+public static class SimulationCarArt
 {
     /// <summary>Sub-mesh of the garage car model that carries the paint.</summary>
     public const int PaintPart = 0;

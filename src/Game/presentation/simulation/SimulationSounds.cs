@@ -7,7 +7,7 @@ namespace GarageIdle.Game.Presentation.Simulation;
 /// The workshop's tool sounds, synthesised: the spray gun's hiss and the sander's hum, both seamless loops, played on
 /// the scene's action source while the tool works.
 /// </summary>
-public static class WorkshopSounds
+public static class SimulationSounds
 {
     private const int Rate = 22050;
     private static AudioClip? _spray, _sander;
@@ -46,7 +46,7 @@ public static class WorkshopSounds
 }
 
 /// <summary>Plays the working tool's loop on the scene's action source: the spray while it sprays, the sander while it sands.</summary>
-public sealed class WorkshopToolSounds : Component
+public sealed class SimulationToolSounds : Component
 {
     public AudioSource source = null!;
     /// <summary>Shown while the gun sprays.</summary>
@@ -56,8 +56,8 @@ public sealed class WorkshopToolSounds : Component
 
     protected override void Update()
     {
-        var want = spray != null && spray.activeInHierarchy ? WorkshopSounds.Spray
-            : sanding != null && sanding.activeInHierarchy ? WorkshopSounds.Sander : null;
+        var want = spray != null && spray.activeInHierarchy ? SimulationSounds.Spray
+            : sanding != null && sanding.activeInHierarchy ? SimulationSounds.Sander : null;
         if (want == null)
         {
             if (source.isPlaying) source.Stop();

@@ -8,8 +8,8 @@ namespace GarageIdle.Game.Presentation.Simulation;
 
 public enum EmojiKind { Love, Wow, Happy }
 
-/// <summary>Pictures of the car-fixing interface drawn in code: module icons, emoji, the hint hand, the joystick, swatches, wheel and spoiler pictures.</summary>
-public static class WorkshopIcons
+/// <summary>Pictures of the simulation interface drawn in code: module icons, emoji, the hint hand, the joystick, swatches, wheel and spoiler pictures.</summary>
+public static class SimulationIcons
 {
     // Sprites for textures drawn elsewhere (decal stamps, owner portraits).
     private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);

@@ -4,8 +4,8 @@ using GarageIdle.Game.Simulation;
 
 namespace GarageIdle.Game.Tests.Simulation;
 
-/// <summary>Whole car-fixing scenes played with the pointer, from the intro to the garage, and what they save.</summary>
-public class CarFixingSceneTests
+/// <summary>Whole simulation scenes played with the pointer, from the intro to the garage, and what they save.</summary>
+public class SimulationSceneTests
 {
     [Fact]
     public void The_first_scene_plays_every_module_and_opens_the_garage_with_the_result_saved()

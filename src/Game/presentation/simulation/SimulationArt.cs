@@ -4,11 +4,11 @@ using GarageIdle.Engine;
 namespace GarageIdle.Game.Presentation.Simulation;
 
 /// <summary>
-/// The workshop the car-fixing scenes play in, made in code: a tiled floor, back and side walls with a tool board,
+/// The room the simulation scenes play in, a workshop made in code: a tiled floor, back and side walls with a tool board,
 /// shelves of paint, tyres, a tool chest and hanging lamps, in the colours of the map; and the turntable the car
 /// stands on. The car sits at the origin with the turntable's top at height 0; the camera looks from −Z.
 /// </summary>
-public static class WorkshopArt
+public static class SimulationArt
 {
     private static readonly Dictionary<string, Model> Cache = new(StringComparer.Ordinal);
 
@@ -50,7 +50,7 @@ public static class WorkshopArt
     public static Model Room(int map) => Cached($"Room{map}", () =>
     {
         var l = LookOf(map);
-        var m = new Model($"Workshop{map}");
+        var m = new Model($"SimulationRoom{map}");
         var floorMat = new Material(Color.white) { name = "floor", mainTexture = FloorTiles(l) };
         m.Part(floorMat).Plane(new Vector3(0, -0.12f, 4f), new Vector2(30, 30), new Vector2(10, 10));
 

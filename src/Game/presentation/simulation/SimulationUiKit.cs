@@ -5,8 +5,8 @@ using GarageIdle.Game.Presentation.Ui;
 
 namespace GarageIdle.Game.Presentation.Simulation;
 
-/// <summary>Small builders for the car-fixing interface: placed images, labels, candy buttons, and the shared highlight animations.</summary>
-public static class WorkshopUiKit
+/// <summary>Small builders for the simulation interface: placed images, labels, candy buttons, and the shared highlight animations.</summary>
+public static class SimulationUiKit
 {
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
@@ -145,7 +145,7 @@ public sealed class CheerPopEffect : Component
 /// Fits the workshop's interface to the window: windows narrower than the 9 : 16 design fit its width, wider ones
 /// (tablets, a desktop window) fit its height, so the car between the top strip and the bottom controls stays clear.
 /// </summary>
-public sealed class WorkshopCanvasFit : Component
+public sealed class SimulationCanvasFit : Component
 {
     public CanvasScaler? scaler;
 

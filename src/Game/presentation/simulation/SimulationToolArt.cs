@@ -4,7 +4,7 @@ using GarageIdle.Engine;
 namespace GarageIdle.Game.Presentation.Simulation;
 
 /// <summary>The workshop's tools, made in code: the disc sander (pad down its −Y... up axis along the surface) and the spray gun (nozzle along +Z).</summary>
-public static class WorkshopToolArt
+public static class SimulationToolArt
 {
     private static Model? _sanderBody, _pad, _ring, _gun;
     private static Mesh? _mist;
