@@ -32,17 +32,39 @@ public class SaveFaultTests
         cmd.ExecuteNonQuery();
     }
 
-    public static TheoryData<string, Action<string>, Action<SqliteConnection>, SaveProblem> OpenFaults => new()
+    // A file that cannot be written: SQLite refuses every change with "attempt to write a readonly database", as for
+    // a read-only file or folder (which root, who may run these tests, could still write).
+    private static void ReadOnly(SqliteConnection c)
     {
-        { "prefs.db is a folder", db => { File.Delete(db); Directory.CreateDirectory(db); }, NoConnectHook, SaveProblem.Unavailable },
-        { "prefs.db-wal is a folder", db => Directory.CreateDirectory(db + "-wal"), NoConnectHook, SaveProblem.Unavailable },
-        { "prefs.db-shm is a folder", db => Directory.CreateDirectory(db + "-shm"), NoConnectHook, SaveProblem.Unavailable },
-        { "the disk is full", _ => { }, FullDisk, SaveProblem.DiskFull },
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA query_only = 1;";
+        cmd.ExecuteNonQuery();
+    }
+
+    // A save from before store ids were kept: opening it must write one, so a refused write shows at open.
+    private static void WithoutStoreId(string db)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"PRAGMA user_version = 0; DELETE FROM prefs WHERE key = '{PreferenceStore.StoreIdKey}';";
+        cmd.ExecuteNonQuery();
+    }
+
+    public static TheoryData<string, Action<string>, Action<SqliteConnection>, SaveProblem, bool> OpenFaults => new()
+    {
+        { "prefs.db is a folder", db => { File.Delete(db); Directory.CreateDirectory(db); }, NoConnectHook, SaveProblem.Unavailable, false },
+        { "prefs.db-wal is a folder", db => Directory.CreateDirectory(db + "-wal"), NoConnectHook, SaveProblem.Unavailable, true },
+        { "prefs.db-shm is a folder", db => Directory.CreateDirectory(db + "-shm"), NoConnectHook, SaveProblem.Unavailable, true },
+        { "the disk is full", _ => { }, FullDisk, SaveProblem.DiskFull, true },
+        { "the file cannot be written", _ => { }, ReadOnly, SaveProblem.ReadOnly, true },
+        { "the file cannot be written from the start", WithoutStoreId, ReadOnly, SaveProblem.ReadOnly, true },
     };
 
     [Theory]
     [MemberData(nameof(OpenFaults))]
-    public void A_fault_that_is_not_damage_keeps_the_save_and_names_the_problem(string fault, Action<string> inject, Action<SqliteConnection> onConnect, SaveProblem expected)
+    public void A_fault_that_is_not_damage_keeps_the_save_and_names_the_problem(string fault, Action<string> inject, Action<SqliteConnection> onConnect,
+        SaveProblem expected, bool progressShown)
     {
         using var world = new TestWorld();
         string db = Db(world);
@@ -58,6 +80,7 @@ public class SaveFaultTests
             Assert.Null(s.MovedAsidePath);
             Assert.InRange(s.UnsavedCount, 1, 100);
             Assert.Equal(new string('x', 200), s.GetString("note99"));
+            Assert.Equal(progressShown ? 7 : 0, s.GetInt("Level"));
             Assert.True(log.Any(PreferenceStore.FileName), fault);
         }
         Assert.Empty(Directory.GetFiles(world.DataDir, "*.corrupt-*"));
