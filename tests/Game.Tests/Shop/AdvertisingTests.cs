@@ -272,6 +272,21 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void The_breaks_clock_stands_still_while_the_app_is_paused()
+    {
+        using var w = new AdWorld();
+        int rewarded = 0;
+        w.Ads.ShowVideoAds("test", () => rewarded++);
+        w.Seconds(2);
+        w.Host.Runtime.SendApplicationPause(true);
+        w.Seconds(10);
+        Assert.Equal((0, 3), (rewarded, w.Break.Showing!.SecondsLeft));
+        w.Host.Runtime.SendApplicationPause(false);
+        w.Seconds(3.1);
+        Assert.Equal(1, rewarded);
+    }
+
+    [Fact]
     public void Closing_a_video_early_by_its_button_or_by_esc_runs_only_the_failure_and_leaves_the_popup_beneath()
     {
         using var w = new AdWorld(() => PlayerPrefsSave.Coin = 1000f);
