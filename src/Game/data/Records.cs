@@ -168,6 +168,10 @@ public sealed class ConfigGame
     public float timeShowVipMembership;
 }
 
+/// <summary>
+/// The interstitial timing of the advertising settings, under its given name only: behind it is the game's own ad
+/// break (<c>AdBreakNetwork</c>), not an outside network.
+/// </summary>
 public sealed class ConfigIronsouce
 {
     public float timeFirstShow;

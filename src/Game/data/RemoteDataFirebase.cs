@@ -6,11 +6,15 @@ using GarageIdle.Game.Services;
 namespace GarageIdle.Game.Data;
 
 /// <summary>
-/// The content loader: fills the sixteen tables once per run, from the remote configuration when it answers
+/// The content loader, under its given name only: no outside service stands behind it. The tables come from the
+/// built-in texts or from our own HTTP fetch of the remote configuration (<see cref="HttpRemoteConfigService"/>: a
+/// JSON object of table texts at the configured address, the last good answer kept in the data folder); the
+/// "Firebase" steps below (dependency check, <c>InitializeFirebase</c>) are that fetch's start.
+/// <para>It fills the sixteen tables once per run, from the remote configuration when it answers
 /// within 15 s, else from the built-in texts, and keeps them for the whole run. Created in the loading scene,
 /// kept across scene changes, reached through <see cref="Instance"/>.
 /// A table text that is not valid JSON, has the wrong shape, has fewer rows than the game indexes or a number outside
-/// its range (<see cref="TableRanges"/>) falls back to its built-in text; the log names the table and the reason.
+/// its range (<see cref="TableRanges"/>) falls back to its built-in text; the log names the table and the reason.</para>
 /// </summary>
 public sealed class RemoteDataFirebase : Component, ISingleInstance
 {

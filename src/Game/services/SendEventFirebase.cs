@@ -1,6 +1,8 @@
 namespace GarageIdle.Game.Services;
 
 /// <summary>
+/// The analytics senders, under their given name only: nothing goes to an outside service. Each event becomes one
+/// JSON line in analytics/events.jsonl of the data folder, written by <see cref="AnalyticsService"/>.
 /// One sender per analytics event. Each builds the parameters in the order the event defines them (integers
 /// widened to 64 bits, strings as they are) and hands them to the analytics service. Callers own any
 /// "send only once" rule.
