@@ -12,9 +12,14 @@ namespace GarageIdle.Engine;
 /// </summary>
 internal static class HierarchyStamp
 {
-    private static long _value;
+    private static long _value, _parts;
     public static long Value => Volatile.Read(ref _value);
     public static void Changed() => Interlocked.Increment(ref _value);
+
+    /// <summary>Counts, in every tree (3D ones too), changes of parent and components added or removed: what a
+    /// search up the parents for a component depends on.</summary>
+    public static long Parts => Volatile.Read(ref _parts);
+    public static void PartsChanged() => Interlocked.Increment(ref _parts);
 }
 
 /// <summary>
@@ -132,13 +137,19 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{name}'.");
         c.Bind(this);
         _components.Add(c);
+        HierarchyStamp.PartsChanged();
         if (transform.IsInterface) HierarchyStamp.Changed();
         init?.Invoke(c);
         Runtime.Current.Lifecycle.OnComponentAdded(c);
         return c;
     }
 
-    internal void RemoveComponent(Component c) { _components.Remove(c); if (transform.IsInterface) HierarchyStamp.Changed(); }
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        HierarchyStamp.PartsChanged();
+        if (transform.IsInterface) HierarchyStamp.Changed();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -212,6 +212,7 @@ internal sealed class Lifecycle
         if (c.Running) DoDisable(c);
         c.IsDestroyed = true;
         if (c is ISingleInstance) _rt.Instances.Release(c);
+        HierarchyStamp.PartsChanged();
         if (c.gameObject.transform.IsInterface) HierarchyStamp.Changed();
         _rt.Routines.StopAll(c);
         if (c.Awoken) { try { c.OnDestroy(); } catch (Exception e) { Log.Exception(e, c); } }

@@ -84,6 +84,7 @@ public class Transform
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         var oldScene = gameObject.scene;
+        HierarchyStamp.PartsChanged();
         if (!_plain) HierarchyStamp.Changed();
         if (_parent != null) _parent._children.Remove(this);
         else oldScene?.RemoveRoot(gameObject);
@@ -112,6 +113,7 @@ public class Transform
     internal void DetachForDestroy()
     {
         if (_parent != null) { _parent._children.Remove(this); _parent = null; }
+        HierarchyStamp.PartsChanged();
         if (!_plain) HierarchyStamp.Changed();
     }
 

@@ -44,7 +44,12 @@ public static class LayerMask
 /// <summary>A shape for ray casts and triggers. Moves with its transform.</summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger { get; set; }
+    private bool _isTrigger;
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger == value) return; _isTrigger = value; if (PhysicsSlot >= 0) Runtime.Current.Physics.MembersChanged(); }
+    }
     internal int PhysicsSlot = -1;
 
     protected internal override void OnEnable() => Runtime.Current.Physics.Add(this);
@@ -190,6 +195,7 @@ public sealed class PhysicsWorld
     private readonly List<(Collider, Collider)> _scratch = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _movers = new();
+    private long _members, _triggersAt = -1, _moversAt = -1, _moversParts = -1;
     private Collider? _pressed;
     private Camera? _pressCamera;
 
@@ -202,13 +208,17 @@ public sealed class PhysicsWorld
         if (c.PhysicsSlot >= 0) return;
         c.PhysicsSlot = _colliders.Count;
         _colliders.Add(c);
+        _members++;
     }
+
+    internal void MembersChanged() => _members++;
 
     internal void Remove(Collider c)
     {
         if (c.PhysicsSlot < 0) return;
         _colliders[c.PhysicsSlot] = null;
         c.PhysicsSlot = -1;
+        _members++;
         _holes++;
         if (_holes > 32 && _holes > _colliders.Count / 2) Compact();
     }
@@ -269,11 +279,23 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: trigger enter and exit between triggers and colliders with a rigidbody.</summary>
     internal void Step()
     {
-        _triggers.Clear(); _movers.Clear();
-        foreach (var c in _colliders) if (c != null && c.isTrigger) _triggers.Add(c);
-        // Finding a collider's rigidbody walks its parents: skip it on the many steps with nothing to trigger.
+        // Which colliders are triggers, and which have a rigidbody, changes only when colliders come or go, a trigger
+        // flag flips, or parents and components change (a rigidbody is found up the parents): kept until then.
+        if (_triggersAt != _members)
+        {
+            _triggers.Clear();
+            foreach (var c in _colliders) if (c != null && c.isTrigger) _triggers.Add(c);
+            _triggersAt = _members;
+        }
         if (_triggers.Count == 0 && _overlaps.Count == 0) return;
-        foreach (var c in _colliders) if (c != null && c.attachedRigidbody != null) _movers.Add(c);
+        long parts = HierarchyStamp.Parts;
+        if (_moversAt != _members || _moversParts != parts)
+        {
+            _movers.Clear();
+            foreach (var c in _colliders) if (c != null && c.attachedRigidbody != null) _movers.Add(c);
+            _moversAt = _members;
+            _moversParts = parts;
+        }
         _next.Clear();
         foreach (var t in _triggers)
         {

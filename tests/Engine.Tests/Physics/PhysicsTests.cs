@@ -112,6 +112,35 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Triggers_follow_flags_rigidbodies_and_parents_that_change_after_the_first_steps()
+    {
+        // Which colliders are triggers and which move is kept between steps; each of these changes must still count.
+        var host = new HeadlessHost();
+        var pad = new GameObject("pad");
+        var box = pad.AddComponent<BoxCollider>(b => b.size = new Vector3(4, 4, 4));
+        var padLog = pad.AddComponent<TriggerLog>();
+        var car = new GameObject("car");
+        car.AddComponent<SphereCollider>(s => s.radius = 0.25f);
+        host.Frames(5);
+        box.isTrigger = true;
+        host.Frames(5);
+        Assert.Empty(padLog.Events); // the car has no rigidbody yet
+        var body = new GameObject("body");
+        var rb = body.AddComponent<Rigidbody>();
+        car.transform.SetParent(body.transform, false); // now it has one, up its parents
+        host.Frames(5);
+        Assert.Equal(new[] { "enter car" }, padLog.Events);
+        Object.Destroy(rb);
+        host.Frames(5);
+        Assert.Equal(new[] { "enter car", "exit car" }, padLog.Events);
+        car.AddComponent<Rigidbody>();
+        host.Frames(5);
+        box.isTrigger = false;
+        host.Frames(5);
+        Assert.Equal(new[] { "enter car", "exit car", "enter car", "exit car" }, padLog.Events);
+    }
+
+    [Fact]
     public void Two_static_colliders_without_a_rigidbody_never_trigger()
     {
         var host = new HeadlessHost();
