@@ -195,6 +195,7 @@ public sealed class PhysicsWorld
     private readonly List<(Collider, Collider)> _scratch = new();
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _movers = new();
+    private Bounds[] _moverBounds = Array.Empty<Bounds>();
     private long _members, _triggersAt = -1, _moversAt = -1, _moversParts = -1;
     private Collider? _pressed;
     private Camera? _pressCamera;
@@ -297,13 +298,17 @@ public sealed class PhysicsWorld
             _moversParts = parts;
         }
         _next.Clear();
+        // Each moving collider's box is worked out once a step, not once for every trigger it is tested against.
+        if (_moverBounds.Length < _movers.Count) _moverBounds = new Bounds[Math.Max(_movers.Count, _moverBounds.Length * 2)];
+        for (int i = 0; i < _movers.Count; i++) _moverBounds[i] = _movers[i].bounds;
         foreach (var t in _triggers)
         {
             var tb = t.bounds;
-            foreach (var m in _movers)
+            for (int i = 0; i < _movers.Count; i++)
             {
+                var m = _movers[i];
                 if (m == t || m.gameObject == t.gameObject) continue;
-                if (!Overlaps(t, tb, m)) continue;
+                if (!Overlaps(t, tb, m, _moverBounds[i])) continue;
                 _next.Add(Key(t, m));
             }
         }
@@ -323,16 +328,18 @@ public sealed class PhysicsWorld
     private static (Collider, Collider) Key(Collider a, Collider b) =>
         a.gameObject.CreationIndex <= b.gameObject.CreationIndex ? (a, b) : (b, a);
 
-    private static bool Overlaps(Collider a, Bounds ab, Collider b)
+    private static bool Overlaps(Collider a, Bounds ab, Collider b, Bounds bb)
     {
+        // Boxes that do not touch rule out every pair of shapes (a sphere's box holds the sphere).
+        if (!ab.Intersects(bb)) return false;
         if (a is SphereCollider sa && b is SphereCollider sb)
         {
             float r = sa.WorldRadius + sb.WorldRadius;
             return Vector3.DistanceSquared(sa.transform.TransformPoint(sa.center), sb.transform.TransformPoint(sb.center)) <= r * r;
         }
-        if (a is SphereCollider s1) return SphereBox(s1, b.bounds);
+        if (a is SphereCollider s1) return SphereBox(s1, bb);
         if (b is SphereCollider s2) return SphereBox(s2, ab);
-        return ab.Intersects(b.bounds);
+        return true;
     }
 
     private static bool SphereBox(SphereCollider s, Bounds b)
