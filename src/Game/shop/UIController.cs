@@ -197,6 +197,8 @@ public sealed partial class UIController : Component, IRewardVideo, ISingleInsta
         var shop = popupShop;
         if (shop == null) return;
         shop.GotoGroupShop(section);
+        var tutorial = TutorialManager.Instance;
+        if (tutorial != null && tutorial.IsShopHintShowing) tutorial.HideShopHint();
         var sound = SoundManager.Instance;
         if (sound != null)
         {
@@ -226,6 +228,12 @@ public sealed partial class UIController : Component, IRewardVideo, ISingleInsta
         if (dialog == null) return;
         SoundManager.Instance?.PlaySoundClick();
         dialog.SetActive(false);
+    }
+
+    // Held Backspace asks the exit question (the settings' exit dialog, when the scene gives one).
+    protected override void Update()
+    {
+        if (popupExit != null && Input.GetKey(KeyCode.Backspace) && !popupExit.activeSelf) popupExit.SetActive(true);
     }
 
     public void OncompleteRewardVideo() => Log.Info("shop: rewarded video completed");

@@ -123,6 +123,44 @@ public class ShopTests
         Assert.Equal(Util.ConvertNumber(PlayerPrefsSave.DiamondGame), PopupShopDialog.Instance.txtDiamod!.text);
     }
 
+    [Fact]
+    public void The_shop_scrolls_with_the_wheel_and_by_dragging_and_opening_it_takes_down_the_shop_hint()
+    {
+        using var w = Garage(0);
+        var tutorial = GarageIdle.Game.Screens.TutorialManager.Instance!;
+        tutorial.ShowShopHint();
+        Assert.True(tutorial.IsShopHintShowing);
+        w.Click(w.Hud.buttonShop!);
+        Assert.False(tutorial.IsShopHintShowing);
+        w.World.Seconds(1.2);
+        var shop = PopupShopDialog.Instance!;
+        var middle = HudWorld.Centre(shop.scrollShop!);
+        float Y() => shop.tfShop!.anchoredPosition.Y;
+        Assert.Equal(0f, Y());
+        w.Host.Input.MoveTo(middle);
+        w.Host.Input.Scroll(new System.Numerics.Vector2(0, -3));   // three notches down
+        w.Host.Frame();
+        Assert.Equal(3 * shop.scrollShop!.scrollSensitivity, Y(), 1);
+        w.World.Seconds(1);
+        float wheeled = Y();
+        w.Host.DragPath(middle, middle - new System.Numerics.Vector2(0, 300), 10);   // finger up: the list follows
+        w.World.Seconds(2);
+        Assert.True(Y() > wheeled + 100, $"{Y()} after dragging from {wheeled}");
+    }
+
+    [Fact]
+    public void Holding_backspace_asks_the_exit_question()
+    {
+        using var w = Garage(0);
+        var exit = new GameObject("PopupExit");
+        exit.SetActive(false);
+        Ui.popupExit = exit;
+        w.Host.Input.SetKey(KeyCode.Backspace, true);
+        w.Host.Frame();
+        Assert.True(exit.activeSelf);
+        w.Host.Input.SetKey(KeyCode.Backspace, false);
+    }
+
     [Theory]
     [InlineData(499, false)]
     [InlineData(500, true)]
