@@ -39,7 +39,15 @@ public sealed class Model
         return -1;
     }
 
+    // Models are shared by every loop, and loops run side by side (tests): one builds, the others wait, and the
+    // mesh is published last, so a model seen as built always has its materials.
     private void Build()
+    {
+        if (Volatile.Read(ref _mesh) != null) return;
+        lock (_parts) BuildLocked();
+    }
+
+    private void BuildLocked()
     {
         if (_mesh != null) return;
         var v = new List<Vector3>(); var n = new List<Vector3>(); var uv = new List<Vector2>();
@@ -50,8 +58,8 @@ public sealed class Model
             parts.Add(b.AppendTo(v, n, uv));
             mats.Add(m);
         }
-        _mesh = MeshBuilder.Assemble(Name, v, n, uv, parts);
         _materials = mats.ToArray();
+        Volatile.Write(ref _mesh, MeshBuilder.Assemble(Name, v, n, uv, parts));
     }
 
     /// <summary>Makes <paramref name="go"/> draw this model; the renderer gets its own copy of the material list.</summary>
