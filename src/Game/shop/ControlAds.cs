@@ -92,6 +92,13 @@ public sealed partial class ControlAds : Component, ISingleInstance
     /// <summary>The same request with actions that are given the network's placement and error records.</summary>
     public void ShowVideoAds(string placement, Action<AdPlacement>? onRewarded, Action<AdError>? onFailed)
     {
+        // A request while a video plays is dropped whole: taking its actions would hand the playing video's reward
+        // (or failure) to the newcomer and leave the offer that is being watched unpaid.
+        if (_videoPlaying)
+        {
+            Log.Info($"Ads: a video is already playing; the request for {placement} is dropped");
+            return;
+        }
         comple = onRewarded;
         close = onFailed;
         var net = Boot();
@@ -100,13 +107,17 @@ public sealed partial class ControlAds : Component, ISingleInstance
             Log.Info($"Ads: no rewarded video available for {placement}");
             return;
         }
+        _videoPlaying = true;
         net.ShowRewardedVideo(placement);
         lockFullByReward = true;
     }
 
+    private bool _videoPlaying;
+
     private void OnRewarded(AdPlacement placement)
     {
         Log.Info($"Ads: rewarded ({placement.name})");
+        _videoPlaying = false;
         comple?.Invoke(placement);
         UpdateQuest(6, 1);
         UpdateQuestDaily(3, 1);
@@ -119,6 +130,7 @@ public sealed partial class ControlAds : Component, ISingleInstance
     private void OnShowFailed(AdError error)
     {
         Log.Info($"Ads: rewarded video failed ({error.code}: {error.description})");
+        _videoPlaying = false;
         close?.Invoke(error);
     }
 

@@ -210,6 +210,21 @@ public class RewardedVideoTests
         Assert.Equal(outcome != "unavailable", w.Ads.lockFullByReward);
     }
 
+    [Fact]
+    public void A_request_while_a_video_plays_is_dropped_and_the_playing_video_pays_its_own_offer()
+    {
+        var net = new FakeNetwork();
+        using var w = new AdWorld(fake: net);
+        var heard = new List<string>();
+        w.Ads.ShowVideoAds("first", () => heard.Add("first"), () => heard.Add("first failed"));
+        w.Ads.ShowVideoAds("second", () => heard.Add("second"), () => heard.Add("second failed"));
+        Assert.Equal(1, net.videos);
+        net.Reward();
+        w.Ads.ShowVideoAds("third", () => heard.Add("third"), () => heard.Add("third failed"));
+        net.Fail();
+        Assert.Equal(new[] { "first", "third failed" }, heard);
+    }
+
     // settings.json, --ads, frames until something happens after the request (0: nothing ever), what happens
     [Theory]
     [InlineData(null, null, 300, "rewarded")]
