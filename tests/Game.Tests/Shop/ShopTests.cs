@@ -149,6 +149,34 @@ public class ShopTests
     }
 
     [Fact]
+    public void The_shop_plays_its_own_music_and_closing_it_brings_the_idle_music_back()
+    {
+        using var w = Garage(0);
+        var music = w.Sound.musicBGSource!;
+        w.Click(w.Hud.buttonShop!);
+        w.World.Seconds(1.5);
+        Assert.Same(w.Sound.musicBGShopClip, music.clip);
+        Tap(w, ButtonIn(PopupShopDialog.Instance!, "Close"));
+        w.World.Seconds(1.5);
+        Assert.Same(w.Sound.musicBGIdleClip, music.clip);
+        Assert.False(PopupShopDialog.Instance!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_paid_booster_is_always_handed_over_the_back_key_does_not_dismiss_its_congratulation()
+    {
+        using var w = Garage(100);
+        w.Click(w.Hud.buttonAddCoin!);
+        Tap(w, ButtonIn(Row<ItemUiBooster>(r => r.itemBooster!.multiplier == 2f), "Buy"));
+        Tap(w, ButtonIn(PopupShopDialog.Instance!.popupQuestions!, "Yes"));
+        w.World.Seconds(1.2);
+        w.Host.TapKey(KeyCode.Escape);
+        Assert.True(Ui.popupCongratulations!.gameObject.activeSelf);
+        Tap(w, ButtonIn(Ui.popupCongratulations, "Claim"));
+        Assert.Single(Ui.listBoosterUsing);
+    }
+
+    [Fact]
     public void Holding_backspace_asks_the_exit_question()
     {
         using var w = Garage(0);
