@@ -46,6 +46,7 @@ public readonly record struct StationRowFigures(int Level, int IncomeStep, doubl
 /// </para>
 /// Values are read from the store once, the first time each is asked for, and served from memory afterwards. Setting
 /// a value to what it already is changes nothing and raises nothing; every payment in or out raises its event.
+/// Subscribe with a method of a component: the handler then ends when that component's object is destroyed.
 /// </summary>
 public sealed class Progress
 {
