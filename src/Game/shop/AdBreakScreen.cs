@@ -170,18 +170,21 @@ public sealed class AdBreakScreen : Component
     /// <summary>A plain thick ring that empties as the seconds run out.</summary>
     private static Sprite CountdownRing => UiArt.Drawn("ad_ring", 128, 128, 1f, c => c.StrokeCircle(new Vector2(64, 64), 56, 12, Color.white));
 
+    private const float RoadLength = 3960f;
+
     // A car races along a road whose lane marks stream past; speed lines streak by and a bolt flashes with each tap.
     private static void SpeedPromo(RectTransform stage, List<Action<float>> motion)
     {
-        var road = UiKit.Picture("Road", stage, UiArt.SoftBox, new Vector2(1080, 300), new Vector2(0, -150), Pin.Centre, Color.Hex("#3B4250"));
-        var marks = new RectTransform[6];
+        // Wide enough to cross a landscape window too.
+        var road = UiKit.Picture("Road", stage, UiArt.SoftBox, new Vector2(RoadLength, 300), new Vector2(0, -150), Pin.Centre, Color.Hex("#3B4250"));
+        var marks = new RectTransform[(int)(RoadLength / 220f)];
         for (int i = 0; i < marks.Length; i++)
             marks[i] = UiKit.Picture($"Mark{i}", road.transform, UiArt.RoundWhite, new Vector2(110, 22), Vector2.Zero, Pin.Centre, Color.white.WithAlpha(0.85f)).rectTransform;
         motion.Add(t =>
         {
             for (int i = 0; i < marks.Length; i++)
             {
-                float x = Mathf.Repeat(i * 220f - t * 900f, 1320f) - 660f;
+                float x = Mathf.Repeat(i * 220f - t * 900f, marks.Length * 220f) - marks.Length * 110f;
                 marks[i].anchoredPosition = new Vector2(x, 0);
             }
         });
