@@ -29,12 +29,12 @@ public static class BodyMeshes
             var cellSize = new Vector2(1f / 3f, 1f / 2f);
             int start = v.Count;
             for (int j = 0; j < 2; j++)
-            for (int i = 0; i < 2; i++)
-            {
-                v.Add(fn * h + a * (i - 0.5f) * size + b * (j - 0.5f) * size);
-                n.Add(fn);
-                uv.Add(cell + cellSize * new Vector2(gutter + i * (1f - 2f * gutter), gutter + j * (1f - 2f * gutter)));
-            }
+                for (int i = 0; i < 2; i++)
+                {
+                    v.Add(fn * h + a * (i - 0.5f) * size + b * (j - 0.5f) * size);
+                    n.Add(fn);
+                    uv.Add(cell + cellSize * new Vector2(gutter + i * (1f - 2f * gutter), gutter + j * (1f - 2f * gutter)));
+                }
             t.AddRange(new[] { start, start + 2, start + 1, start + 1, start + 2, start + 3 });
         }
         var m = new Mesh { name = "Cube", vertices = v.ToArray(), normals = n.ToArray(), uv = uv.ToArray(), triangles = t.ToArray() };
@@ -83,12 +83,12 @@ public static class BodyMeshes
         }
         var t = new List<int>(segments * rings * 6);
         for (int r = 0; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int a = r * (segments + 1) + s, b = a + 1, c = a + segments + 1, d = c + 1;
-            if (r > 0) t.AddRange(new[] { a, c, b });
-            if (r < rings - 1) t.AddRange(new[] { b, c, d });
-        }
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + 1, c = a + segments + 1, d = c + 1;
+                if (r > 0) t.AddRange(new[] { a, c, b });
+                if (r < rings - 1) t.AddRange(new[] { b, c, d });
+            }
         var m = new Mesh { name = "CarBody", vertices = v, uv = uv, triangles = t.ToArray() };
         m.RecalculateNormals();
         m.RecalculateBounds();

@@ -76,8 +76,8 @@ public static class PaintStore
         if (w == target.width && h == target.height) pixels.CopyTo(dst, 0);
         else
             for (int y = 0; y < target.height; y++)
-            for (int x = 0; x < target.width; x++)
-                dst[y * target.width + x] = pixels[(y * h / target.height) * w + x * w / target.width];
+                for (int x = 0; x < target.width; x++)
+                    dst[y * target.width + x] = pixels[(y * h / target.height) * w + x * w / target.width];
         target.MarkDirty(0, 0, target.width, target.height);
         target.Apply();
         return true;

@@ -76,13 +76,13 @@ public sealed class TexelMap
         int y0 = Cell(min.Y - _gridMin.Y, _ny), y1 = Cell(max.Y - _gridMin.Y, _ny);
         int z0 = Cell(min.Z - _gridMin.Z, _nz), z1 = Cell(max.Z - _gridMin.Z, _nz);
         for (int z = z0; z <= z1; z++)
-        for (int y = y0; y <= y1; y++)
-        {
-            // Cells of one row are adjacent, so their texels are one run.
-            int row = (z * _ny + y) * _nx;
-            int end = _cellStart[row + x1 + 1];
-            for (int i = _cellStart[row + x0]; i < end; i++) visitor.Visit(i);
-        }
+            for (int y = y0; y <= y1; y++)
+            {
+                // Cells of one row are adjacent, so their texels are one run.
+                int row = (z * _ny + y) * _nx;
+                int end = _cellStart[row + x1 + 1];
+                for (int i = _cellStart[row + x0]; i < end; i++) visitor.Visit(i);
+            }
     }
 
     private int CellX(float x) => Cell(x - _gridMin.X, _nx);
@@ -127,25 +127,25 @@ public sealed class TexelMap
             int ye = Math.Min(height - 1, (int)MathF.Floor(MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y)) - 0.5f));
             const float Eps = -1e-5f;
             for (int y = ys; y <= ye; y++)
-            for (int x = xs; x <= xe; x++)
-            {
-                int p = y * width + x;
-                if (state[p] != 0) continue; // overlapping islands: the first triangle keeps the texel
-                var q = new Vector2(x + 0.5f, y + 0.5f) - p0;
-                float l1 = Cross(q, p2 - p0) * invD;
-                float l2 = Cross(p1 - p0, q) * invD;
-                float l0 = 1f - l1 - l2;
-                if (l0 < Eps || l1 < Eps || l2 < Eps) continue;
-                state[p] = 1;
-                interiorCount++;
-                pos[p] = a * l0 + b * l1 + c * l2;
-                if (hasNormals)
+                for (int x = xs; x <= xe; x++)
                 {
-                    var nn = norms[ia] * l0 + norms[ib] * l1 + norms[ic] * l2;
-                    nrm[p] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : faceN;
+                    int p = y * width + x;
+                    if (state[p] != 0) continue; // overlapping islands: the first triangle keeps the texel
+                    var q = new Vector2(x + 0.5f, y + 0.5f) - p0;
+                    float l1 = Cross(q, p2 - p0) * invD;
+                    float l2 = Cross(p1 - p0, q) * invD;
+                    float l0 = 1f - l1 - l2;
+                    if (l0 < Eps || l1 < Eps || l2 < Eps) continue;
+                    state[p] = 1;
+                    interiorCount++;
+                    pos[p] = a * l0 + b * l1 + c * l2;
+                    if (hasNormals)
+                    {
+                        var nn = norms[ia] * l0 + norms[ib] * l1 + norms[ic] * l2;
+                        nrm[p] = nn.LengthSquared() > 1e-20f ? Vector3.Normalize(nn) : faceN;
+                    }
+                    else nrm[p] = faceN;
                 }
-                else nrm[p] = faceN;
-            }
         }
 
         int total = interiorCount + Pad(state, pos, nrm, width, height, padding);
@@ -207,24 +207,24 @@ public sealed class TexelMap
         for (int ring = 2; ring <= rings + 1; ring++)
         {
             for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                int p = y * width + x;
-                if (state[p] != 0) continue;
-                int src = -1;
-                for (int dy = -1; dy <= 1 && src < 0; dy++)
-                for (int dx = -1; dx <= 1; dx++)
+                for (int x = 0; x < width; x++)
                 {
-                    int sx = x + dx, sy = y + dy;
-                    if ((uint)sx >= (uint)width || (uint)sy >= (uint)height) continue;
-                    int s = sy * width + sx;
-                    if (state[s] != 0 && state[s] < ring) { src = s; break; }
+                    int p = y * width + x;
+                    if (state[p] != 0) continue;
+                    int src = -1;
+                    for (int dy = -1; dy <= 1 && src < 0; dy++)
+                        for (int dx = -1; dx <= 1; dx++)
+                        {
+                            int sx = x + dx, sy = y + dy;
+                            if ((uint)sx >= (uint)width || (uint)sy >= (uint)height) continue;
+                            int s = sy * width + sx;
+                            if (state[s] != 0 && state[s] < ring) { src = s; break; }
+                        }
+                    if (src < 0) continue;
+                    state[p] = (byte)ring;
+                    pos[p] = pos[src]; nrm[p] = nrm[src];
+                    added++;
                 }
-                if (src < 0) continue;
-                state[p] = (byte)ring;
-                pos[p] = pos[src]; nrm[p] = nrm[src];
-                added++;
-            }
         }
         return added;
     }

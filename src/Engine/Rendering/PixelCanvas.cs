@@ -156,14 +156,14 @@ public sealed class PixelCanvas
         if (x1 < x0 || y1 < y0) return;
         var px = Texture.Pixels;
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
-        {
-            var (cover, c) = shade(x + 0.5f, y + 0.5f);
-            float a = cover * c.a;
-            if (a <= 0f) continue;
-            int i = y * width + x;
-            px[i] = Over(px[i], c, a);
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                var (cover, c) = shade(x + 0.5f, y + 0.5f);
+                float a = cover * c.a;
+                if (a <= 0f) continue;
+                int i = y * width + x;
+                px[i] = Over(px[i], c, a);
+            }
         Texture.MarkDirty(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 

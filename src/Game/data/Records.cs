@@ -34,14 +34,20 @@ public sealed class DataUpgradeStation
     /// <summary>Cost of station upgrade element 0 … 3.</summary>
     public double Cost(int element) => element switch
     {
-        0 => upgrade_1_cost, 1 => upgrade_2_cost, 2 => upgrade_3_cost, 3 => upgrade_4_cost,
+        0 => upgrade_1_cost,
+        1 => upgrade_2_cost,
+        2 => upgrade_3_cost,
+        3 => upgrade_4_cost,
         _ => throw new ArgumentOutOfRangeException(nameof(element), element, "station upgrades are 0 … 3"),
     };
 
     /// <summary>Income per car of station upgrade element 0 … 3.</summary>
     public double Income(int element) => element switch
     {
-        0 => upgrade_1_income, 1 => upgrade_2_income, 2 => upgrade_3_income, 3 => upgrade_4_income,
+        0 => upgrade_1_income,
+        1 => upgrade_2_income,
+        2 => upgrade_3_income,
+        3 => upgrade_4_income,
         _ => throw new ArgumentOutOfRangeException(nameof(element), element, "station upgrades are 0 … 3"),
     };
 }
@@ -112,17 +118,42 @@ public sealed class DataQuest
     /// <summary>Reward of quest level 1 … 15 from the numbered fields.</summary>
     public int RewardOfLevel(int level) => level switch
     {
-        1 => reward1, 2 => reward2, 3 => reward3, 4 => reward4, 5 => reward5, 6 => reward6, 7 => reward7, 8 => reward8,
-        9 => reward9, 10 => reward10, 11 => reward11, 12 => reward12, 13 => reward13, 14 => reward14, 15 => reward15,
+        1 => reward1,
+        2 => reward2,
+        3 => reward3,
+        4 => reward4,
+        5 => reward5,
+        6 => reward6,
+        7 => reward7,
+        8 => reward8,
+        9 => reward9,
+        10 => reward10,
+        11 => reward11,
+        12 => reward12,
+        13 => reward13,
+        14 => reward14,
+        15 => reward15,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "quest levels are 1 … 15"),
     };
 
     /// <summary>Target amount of quest level 1 … 15 from the numbered fields.</summary>
     public int AmountOfLevel(int level) => level switch
     {
-        1 => amountLevel1, 2 => amountLevel2, 3 => amountLevel3, 4 => amountLevel4, 5 => amountLevel5, 6 => amountLevel6,
-        7 => amountLevel7, 8 => amountLevel8, 9 => amountLevel9, 10 => amountLevel10, 11 => amountLevel11,
-        12 => amountLevel12, 13 => amountLevel13, 14 => amountLevel14, 15 => amountLevel15,
+        1 => amountLevel1,
+        2 => amountLevel2,
+        3 => amountLevel3,
+        4 => amountLevel4,
+        5 => amountLevel5,
+        6 => amountLevel6,
+        7 => amountLevel7,
+        8 => amountLevel8,
+        9 => amountLevel9,
+        10 => amountLevel10,
+        11 => amountLevel11,
+        12 => amountLevel12,
+        13 => amountLevel13,
+        14 => amountLevel14,
+        15 => amountLevel15,
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "quest levels are 1 … 15"),
     };
 }

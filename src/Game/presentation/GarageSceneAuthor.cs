@@ -3,9 +3,8 @@ using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
-using GarageIdle.Game.Screens;
-
 using GarageIdle.Game.Presentation.Ui;
+using GarageIdle.Game.Screens;
 
 namespace GarageIdle.Game.Presentation;
 

@@ -52,7 +52,7 @@ internal static class PaintBodies
     {
         var t = new Texture2D(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++) t.Pixels[y * w + x] = y < h / 2 ? top : bottom;
+            for (int x = 0; x < w; x++) t.Pixels[y * w + x] = y < h / 2 ? top : bottom;
         return t;
     }
 }

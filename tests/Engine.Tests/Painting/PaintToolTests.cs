@@ -12,14 +12,14 @@ public class PaintToolTests
     {
         int hits = 0; wrong = 0;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            if (CubePoint(x, y, Size) is not { } p) continue;
-            var c = body.texture!.Pixels[y * Size + x];
-            bool painted = c.a > 0;
-            if (painted && isPaint(c) && where(p)) hits++;
-            else if (painted) wrong++;
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                if (CubePoint(x, y, Size) is not { } p) continue;
+                var c = body.texture!.Pixels[y * Size + x];
+                bool painted = c.a > 0;
+                if (painted && isPaint(c) && where(p)) hits++;
+                else if (painted) wrong++;
+            }
         return hits;
     }
 
@@ -93,17 +93,17 @@ public class PaintToolTests
         bool Inside(Vector3 p, float margin) => p.Z < -0.49f && MathF.Abs(p.X - target.X) <= 0.2f - margin && MathF.Abs(p.Y - target.Y) <= 0.2f - margin;
         int red = 0, blue = 0;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            if (CubePoint(x, y, Size) is not { } p) continue;
-            var c = body.texture!.Pixels[y * Size + x];
-            if (Inside(p, 0.01f) && MathF.Abs(p.Y - target.Y) > 0.01f)
+            for (int x = 0; x < Size; x++)
             {
-                Assert.InRange(c.a, a - 1, a + 1);
-                if (p.Y > target.Y) { Assert.Equal(255, c.r); red++; } else { Assert.Equal(255, c.b); blue++; }
+                if (CubePoint(x, y, Size) is not { } p) continue;
+                var c = body.texture!.Pixels[y * Size + x];
+                if (Inside(p, 0.01f) && MathF.Abs(p.Y - target.Y) > 0.01f)
+                {
+                    Assert.InRange(c.a, a - 1, a + 1);
+                    if (p.Y > target.Y) { Assert.Equal(255, c.r); red++; } else { Assert.Equal(255, c.b); blue++; }
+                }
+                else if (!Inside(p, -0.01f)) Assert.Equal(0, c.a);
             }
-            else if (!Inside(p, -0.01f)) Assert.Equal(0, c.a);
-        }
         Assert.True(red > 30 && blue > 30);
     }
 

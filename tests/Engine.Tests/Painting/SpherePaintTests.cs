@@ -14,8 +14,8 @@ public class SpherePaintTests
         var body = Body(BodyMeshes.Cube(), Size);
         int expected = 0;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-            if (CubePoint(x, y, Size) != null) expected++;
+            for (int x = 0; x < Size; x++)
+                if (CubePoint(x, y, Size) != null) expected++;
         var map = body.Map;
         Assert.Equal(expected, map.InteriorCount);
         Assert.True(map.Count > map.InteriorCount, "islands get padding");
@@ -51,8 +51,8 @@ public class SpherePaintTests
         var body = Body(mesh, Size);
         int onFaces = 0;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-            if (CubePoint(x, y, Size) != null) onFaces++;
+            for (int x = 0; x < Size; x++)
+                if (CubePoint(x, y, Size) != null) onFaces++;
         Assert.Equal(onFaces, body.Map.InteriorCount);
         Assert.Equal(0, body.PaintSphere(new Vector3(1.2f, 1.2f, -1f), 0.2f, Color.red)); // only the pane is there
     }
@@ -105,16 +105,16 @@ public class SpherePaintTests
         float tolerance = cube ? 1e-4f : 0.004f;
         var px = body.texture!.Pixels;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            Vector3? point = cube ? CubePoint(x, y, Size) : SpherePoint(x, y, Size, 0.5f);
-            if (point == null) continue;
-            float d = Vector3.Distance(point.Value * scale, center);
-            if (MathF.Abs(d - radius) < tolerance) continue;
-            var c = px[y * Size + x];
-            if (d < radius) Assert.True(c == new Color32(255, 0, 0, 255), $"texel {x},{y} at {d:0.000} should be painted");
-            else Assert.True(c == Blank.ToColor32(), $"texel {x},{y} at {d:0.000} should be untouched");
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                Vector3? point = cube ? CubePoint(x, y, Size) : SpherePoint(x, y, Size, 0.5f);
+                if (point == null) continue;
+                float d = Vector3.Distance(point.Value * scale, center);
+                if (MathF.Abs(d - radius) < tolerance) continue;
+                var c = px[y * Size + x];
+                if (d < radius) Assert.True(c == new Color32(255, 0, 0, 255), $"texel {x},{y} at {d:0.000} should be painted");
+                else Assert.True(c == Blank.ToColor32(), $"texel {x},{y} at {d:0.000} should be untouched");
+            }
     }
 
     [Fact]
@@ -128,18 +128,18 @@ public class SpherePaintTests
         body.PaintSphere(center, Radius, new Color(0, 0, 1, 1), Opacity, Soft);
         int judged = 0;
         for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
-        {
-            if (CubePoint(x, y, Size) is not { } p || p.Z > -0.49f) continue;
-            float d = Vector3.Distance(p, center);
-            float s = d <= Radius * (1 - Soft) ? 1f : Math.Max(0f, (Radius - d) / (Radius * Soft));
-            int expectedAlpha = (int)MathF.Round(Opacity * s * 255f);
-            var c = body.texture!.Pixels[y * Size + x];
-            // The blend moves at least one step wherever it reaches, so faint texels may show one step more.
-            Assert.InRange(c.a, Math.Max(0, expectedAlpha - 1), expectedAlpha + 1);
-            if (c.a > 0) Assert.Equal(255, c.b);
-            judged++;
-        }
+            for (int x = 0; x < Size; x++)
+            {
+                if (CubePoint(x, y, Size) is not { } p || p.Z > -0.49f) continue;
+                float d = Vector3.Distance(p, center);
+                float s = d <= Radius * (1 - Soft) ? 1f : Math.Max(0f, (Radius - d) / (Radius * Soft));
+                int expectedAlpha = (int)MathF.Round(Opacity * s * 255f);
+                var c = body.texture!.Pixels[y * Size + x];
+                // The blend moves at least one step wherever it reaches, so faint texels may show one step more.
+                Assert.InRange(c.a, Math.Max(0, expectedAlpha - 1), expectedAlpha + 1);
+                if (c.a > 0) Assert.Equal(255, c.b);
+                judged++;
+            }
         Assert.True(judged > 1000);
     }
 

@@ -10,13 +10,13 @@ public class ShapeKeyTests
     {
         var v = new List<Vector3>(); var uv = new List<Vector2>(); var t = new List<int>();
         for (int z = 0; z <= n; z++)
-        for (int x = 0; x <= n; x++) { v.Add(new Vector3(x * 2f / n - 1f, 0, z * 2f / n - 1f)); uv.Add(new Vector2(x / (float)n, z / (float)n)); }
+            for (int x = 0; x <= n; x++) { v.Add(new Vector3(x * 2f / n - 1f, 0, z * 2f / n - 1f)); uv.Add(new Vector2(x / (float)n, z / (float)n)); }
         for (int z = 0; z < n; z++)
-        for (int x = 0; x < n; x++)
-        {
-            int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
-            t.AddRange(new[] { a, c, b, b, c, d });
-        }
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x, b = a + 1, c = a + n + 1, d = c + 1;
+                t.AddRange(new[] { a, c, b, b, c, d });
+            }
         var m = new Mesh { vertices = v.ToArray(), uv = uv.ToArray(), triangles = t.ToArray() };
         m.RecalculateNormals();
         m.RecalculateBounds();

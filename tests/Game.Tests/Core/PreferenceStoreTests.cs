@@ -1,7 +1,7 @@
-using GarageIdle.Testing;
 using System.Diagnostics;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
+using GarageIdle.Testing;
 
 namespace GarageIdle.Game.Tests.Core;
 

@@ -1,7 +1,7 @@
-using GarageIdle.Testing;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Screens;
+using GarageIdle.Testing;
 using Microsoft.Data.Sqlite;
 
 namespace GarageIdle.Game.Tests.Core;

@@ -1,8 +1,8 @@
-using GarageIdle.Testing;
 using System.Text.Json;
 using GarageIdle.Engine;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Services;
+using GarageIdle.Testing;
 using static GarageIdle.Game.Tests.Data.LoaderSteps;
 
 namespace GarageIdle.Game.Tests.Data;

@@ -1,8 +1,8 @@
-using GarageIdle.Testing;
 using GarageIdle.Engine;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Services;
 using GarageIdle.Game.Tests.Data;
+using GarageIdle.Testing;
 using static GarageIdle.Game.Tests.Data.LoaderSteps;
 
 namespace GarageIdle.Game.Tests.Services;

@@ -82,8 +82,8 @@ public static class DecalArt
             case DecalKind.Checker:
                 cv.FillRoundedRect(4, 20, 120, 88, 10, outline);
                 for (int y = 0; y < 4; y++)
-                for (int x = 0; x < 6; x++)
-                    if ((x + y) % 2 == 0) cv.FillRect(10 + x * 18, 26 + y * 19, 18, 19, C("#F7F7F2"));
+                    for (int x = 0; x < 6; x++)
+                        if ((x + y) % 2 == 0) cv.FillRect(10 + x * 18, 26 + y * 19, 18, 19, C("#F7F7F2"));
                 break;
             case DecalKind.Paw:
             {

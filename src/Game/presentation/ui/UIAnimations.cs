@@ -1,7 +1,7 @@
 using System.Numerics;
 using GarageIdle.Engine;
-using GarageIdle.Game.Core;
 using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
 
 namespace GarageIdle.Game.Presentation.Ui;
 

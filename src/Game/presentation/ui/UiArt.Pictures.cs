@@ -113,14 +113,14 @@ public static partial class UiArt
     {
         var px = t.Pixels;
         for (int y = 0; y < t.height; y++)
-        for (int x = 0; x < t.width; x++)
-        {
-            float d = (new Vector2(x + 0.5f, y + 0.5f) - centre).Length() - radius;
-            float keep = PixelCanvas.Coverage(d);
-            if (keep >= 1f) continue;
-            int i = y * t.width + x;
-            px[i].a = (byte)(px[i].a * keep);
-        }
+            for (int x = 0; x < t.width; x++)
+            {
+                float d = (new Vector2(x + 0.5f, y + 0.5f) - centre).Length() - radius;
+                float keep = PixelCanvas.Coverage(d);
+                if (keep >= 1f) continue;
+                int i = y * t.width + x;
+                px[i].a = (byte)(px[i].a * keep);
+            }
         t.MarkDirty(0, 0, t.width, t.height);
     }
 }
