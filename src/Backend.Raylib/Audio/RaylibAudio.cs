@@ -13,6 +13,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private sealed class ClipData
     {
         public Sound Sound;
+        public bool SoundTried;
         public byte* Wav;
         public int WavLength;
     }
@@ -71,15 +72,26 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var wav = WavFile.Encode(clip.Samples, clip.frequency);
         d = new ClipData { WavLength = wav.Length, Wav = (byte*)Raylib.MemAlloc((uint)wav.Length) };
         wav.AsSpan().CopyTo(new Span<byte>(d.Wav, wav.Length));
-        var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-        if (Raylib.IsWaveValid(wave))
-        {
-            d.Sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-        }
-        if (!Raylib.IsSoundValid(d.Sound)) Log.Warning($"Could not load the sound {clip.name}.");
         _clips[clip] = d;
         return d;
+    }
+
+    // A clip played as a one-shot becomes a sound, decoded to the device's format, the first time it plays that way.
+    // Looping clips (minutes of music) stream from the file in place and never take that much larger copy.
+    private static bool EnsureSound(ClipData d, AudioClip clip)
+    {
+        if (!d.SoundTried)
+        {
+            d.SoundTried = true;
+            var wave = Raylib.LoadWaveFromMemory(".wav", new ReadOnlySpan<byte>(d.Wav, d.WavLength).ToArray());
+            if (Raylib.IsWaveValid(wave))
+            {
+                d.Sound = Raylib.LoadSoundFromWave(wave);
+                Raylib.UnloadWave(wave);
+            }
+            if (!Raylib.IsSoundValid(d.Sound)) Log.Warning($"Could not load the sound {clip.name}.");
+        }
+        return Raylib.IsSoundValid(d.Sound);
     }
 
     public void Start(AudioVoice voice)
@@ -101,7 +113,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         }
         else
         {
-            if (!Raylib.IsSoundValid(clip.Sound)) return;
+            if (!EnsureSound(clip, voice.Clip)) return;
             p.Alias = Raylib.LoadSoundAlias(clip.Sound);
             Raylib.PlaySound(p.Alias);
         }

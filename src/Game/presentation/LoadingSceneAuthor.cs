@@ -19,6 +19,8 @@ public static class LoadingSceneAuthor
     {
         // The garage's music takes a moment to render; it renders on a worker thread while the loading bar runs.
         GarageIdle.Game.Presentation.Audio.SoundBank.WarmUp();
+        // The garage's tune starts here and carries on into the garage.
+        GarageIdle.Game.Presentation.Audio.GameAudio.CueMusic(GarageIdle.Game.Presentation.Audio.SoundBank.MusicIdle);
         if (GarageIdle.Engine.Object.FindObjectOfType<RemoteDataFirebase>(includeInactive: true) == null)
             new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>();
         GarageIdle.Game.Shop.ControlAds.Ensure();

@@ -94,7 +94,12 @@ public sealed class SimulationSoundManager : Component, ISingleInstance
         if (!SingleInstance.IsTheOne(this)) Destroy(gameObject);
     }
 
-    protected override void Start() => LoadStatusSetting();
+    protected override void Start()
+    {
+        LoadStatusSetting();
+        // The car-fixing tune, cross-faded in from the garage's on the run's one music source.
+        musicBG.GetComponent<GarageIdle.Game.Presentation.Audio.MusicTransition>()?.Cue(backgroundMusic);
+    }
 
     public void LoadStatusSetting()
     {

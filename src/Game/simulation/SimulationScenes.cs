@@ -359,13 +359,13 @@ public static class SimulationScenes
     private static SimulationSoundManager BuildSound()
     {
         var go = new GameObject("SimulationSoundManager");
-        var music = go.AddComponent<AudioSource>(a => { a.clip = Clip(SoundBank.MusicIdle); a.loop = true; a.playOnAwake = true; });
+        var music = MusicTransition.Ensure().source;
         var ui = go.AddComponent<AudioSource>(a => a.playOnAwake = false);
         var action = go.AddComponent<AudioSource>(a => a.playOnAwake = false);
         return go.AddComponent<SimulationSoundManager>(s =>
         {
             s.musicBG = music; s.soundUI = ui; s.soundAction = action;
-            s.backgroundMusic = music.clip; s.buttonSound = Clip(SoundBank.ButtonClick);
+            s.backgroundMusic = Clip(SoundBank.MusicWorkshop); s.buttonSound = Clip(SoundBank.ButtonClick);
         });
     }
 }

@@ -73,7 +73,8 @@ public class SynthTests
             Assert.InRange(sum / s.Samples.Length, -0.01, 0.01); // no DC offset
             if (s.Loop)
             {
-                Assert.InRange(s.Seconds, 10f, 40f);
+                // Long enough that an hour of play does not wear out a tune: minutes, not a short loop.
+                Assert.InRange(s.Seconds, 100f, 300f);
                 // The seam is no larger a step than the music takes anywhere else.
                 float maxStep = 0f;
                 for (int i = 1; i < s.Samples.Length; i++) maxStep = MathF.Max(maxStep, MathF.Abs(s.Samples[i] - s.Samples[i - 1]));

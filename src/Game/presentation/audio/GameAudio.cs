@@ -23,21 +23,16 @@ public static class GameAudio
     }
 
     /// <summary>
-    /// The garage's sound object: a <see cref="SoundManager"/> with its five sources and every clip of the bank.
-    /// The music source starts the idle loop by itself; a first visit replaces it with the welcome tune.
+    /// The garage's sound object: a <see cref="SoundManager"/> with its sources and every clip of the bank. Its
+    /// music source is the run's kept one (<see cref="MusicTransition"/>), so the tune carries across scenes.
     /// </summary>
     public static SoundManager CreateSoundManager(Transform? parent = null)
     {
         SoundBank.WarmUp();
+        // Made (or found) before the sound player, so a new holder's source is awake when the player starts a tune.
+        var musicSource = MusicTransition.Ensure().source;
         var go = new GameObject("SoundManager", parent);
-        AudioSource Source(string name, bool music = false) =>
-            new GameObject(name, go.transform).AddComponent<AudioSource>(s =>
-            {
-                s.playOnAwake = music;
-                s.loop = music;
-                if (music) s.clip = Clip(SoundBank.MusicIdle);
-            });
-        var musicSource = Source("Music", music: true);
+        AudioSource Source(string name) => new GameObject(name, go.transform).AddComponent<AudioSource>(s => s.playOnAwake = false);
         var game = Source("GameSounds");
         var button = Source("ButtonSounds");
         var booster = Source("BoosterSounds");
@@ -67,5 +62,12 @@ public static class GameAudio
             m.clip_popup_close = Clip(SoundBank.PopupClose);
             m.clip_finish_line = Clip(SoundBank.FinishLine);
         });
+    }
+
+    /// <summary>A scene's tune, cued on the run's music holder when the scene wakes (see <see cref="MusicTransition.Cue"/>).</summary>
+    public static void CueMusic(string music)
+    {
+        MusicTransition.Ensure();
+        new GameObject("Music").AddComponent<MusicCue>(c => c.clip = Clip(music));
     }
 }

@@ -39,6 +39,7 @@ public static class SoundBank
     public const string MusicWelcome = "music_welcome";
     public const string MusicIdle = "music_bg_idle";
     public const string MusicShop = "music_bg_shop";
+    public const string MusicWorkshop = "music_bg_workshop";
 
     private const int FxRate = 44100;
     private const int MusicRate = 32000;
@@ -62,6 +63,7 @@ public static class SoundBank
         [MusicWelcome] = MakeWelcome,
         [MusicIdle] = MakeIdleMusic,
         [MusicShop] = MakeShopMusic,
+        [MusicWorkshop] = MakeWorkshopMusic,
     };
 
     private static readonly Dictionary<string, Lazy<SynthSound>> Made =
@@ -248,8 +250,6 @@ public static class SoundBank
 
     private readonly record struct M(float Beat, float Beats, int Note);
 
-    // Up the chord to the octave and back: root, third, fifth, octave, fifth, third, root, third.
-    private static readonly int[] ArpSteps = { 0, 1, 2, 3, 2, 1, 0, 1 };
 
     private static SynthSound MakeWelcome()
     {
@@ -285,92 +285,53 @@ public static class SoundBank
         return Done(MusicWelcome, t, 0.7f);
     }
 
-    private static SynthSound MakeIdleMusic()
-    {
-        // The garage's main loop: relaxed and bright, C - G - Am - F, then C - G - F - G leading back round.
-        const float bpm = 96f, beat = 60f / bpm;
-        int[][] chords = { new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 64 }, new[] { 57, 60, 65 }, new[] { 60, 64, 67 }, new[] { 59, 62, 67 }, new[] { 57, 60, 65 }, new[] { 59, 62, 67 } };
-        int[] roots = { 36, 43, 45, 41, 36, 43, 41, 43 };
-        M[] melody =
-        {
-            new(0, 1, 76), new(1, 1, 79), new(2, 1.5f, 81), new(3.5f, 0.5f, 79),
-            new(4, 1, 79), new(5, 1, 74), new(6, 2, 71),
-            new(8, 1, 72), new(9, 1, 76), new(10, 1.5f, 81), new(11.5f, 0.5f, 79),
-            new(12, 1, 81), new(13, 1, 77), new(14, 2, 72),
-            new(16, 0.5f, 76), new(16.5f, 0.5f, 79), new(17, 1, 84), new(18, 1, 83), new(19, 1, 79),
-            new(20, 1, 86), new(21, 1, 83), new(22, 2, 79),
-            new(24, 1, 81), new(25, 1, 84), new(26, 1, 81), new(27, 1, 77),
-            new(28, 2, 79), new(30, 1, 74), new(31, 1, 71),
-        };
-        var t = new SynthTrack(chords.Length * 4 * beat, MusicRate, loop: true);
-        var pad = new Voice(Wave.Triangle, Envelope.Pad) { Gain = 0.22f, Cutoff = 1400f, DetuneCents = 10f };
-        var bass = new Voice(Wave.Triangle, new Envelope(0.01f, 0.3f, 0.5f, 0.12f)) { Gain = 0.42f, Cutoff = 900f };
-        var arp = new Voice(Wave.Sine, new Envelope(0.003f, 0.25f, 0f, 0.05f)) { Gain = 0.09f, Shine = 0.25f };
-        var mallet = new Voice(Wave.Triangle, new Envelope(0.004f, 0.45f, 0.25f, 0.18f)) { Gain = 0.26f, Shine = 0.3f, Cutoff = 3200f };
-        for (int bar = 0; bar < chords.Length; bar++)
-        {
-            float at = bar * 4 * beat;
-            t.Chord(at, 3.9f * beat, pad, chords[bar]);
-            t.Note(at, 1.4f * beat, roots[bar], bass);
-            t.Note(at + 1.5f * beat, 0.4f * beat, roots[bar] + 7, bass with { Gain = 0.3f });
-            t.Note(at + 2f * beat, 1.4f * beat, roots[bar] + 12, bass with { Gain = 0.32f });
-            t.Note(at + 3.5f * beat, 0.4f * beat, roots[bar] + 7, bass with { Gain = 0.28f });
-            for (int e = 0; e < 8; e++)
-            {
-                int step = ArpSteps[e];
-                int n = (step == 3 ? chords[bar][0] + 12 : chords[bar][step]) + 12;
-                t.Note(at + e * beat / 2f, 0f, n, arp);
-                t.Hat(at + e * beat / 2f, e % 2 == 0 ? 0.035f : 0.05f);
-            }
-            t.Kick(at, 0.3f);
-            t.Kick(at + 2f * beat, 0.22f);
-            t.Snare(at + beat, 0.08f);
-            t.Snare(at + 3f * beat, 0.08f);
-        }
-        foreach (var n in melody) t.Note(n.Beat * beat, n.Beats * beat * 0.85f, n.Note, mallet);
-        t.Echo(beat * 0.75f, 0.3f, 0.22f);
-        return Done(MusicIdle, t, 0.5f);
-    }
+    // The lead voices the sections take turns with.
+    private static readonly Voice Mallet = new(Wave.Triangle, new Envelope(0.004f, 0.45f, 0.25f, 0.18f)) { Gain = 0.26f, Shine = 0.3f, Cutoff = 3200f };
+    private static readonly Voice Bell = new(Wave.Sine, new Envelope(0.002f, 0.5f, 0.1f, 0.2f)) { Gain = 0.24f, Shine = 0.45f };
+    private static readonly Voice Flute = new(Wave.Sine, new Envelope(0.06f, 0.2f, 0.8f, 0.2f)) { Gain = 0.22f, VibratoHz = 5f, VibratoDepth = 0.1f, Shine = 0.1f };
+    private static readonly Voice SoftSquare = new(Wave.Square, new Envelope(0.01f, 0.2f, 0.6f, 0.15f)) { Gain = 0.13f, Cutoff = 2000f };
+    private static readonly Voice Pluck = new(Wave.Saw, new Envelope(0.003f, 0.22f, 0.15f, 0.08f)) { Gain = 0.17f, Cutoff = 2600f, DetuneCents = 6f };
 
-    private static SynthSound MakeShopMusic()
+    /// <summary>
+    /// The garage's music: relaxed and bright in C major at 96 beats a minute, six sections of eight bars (the theme,
+    /// the theme higher on bells, a turn to A minor on a flute, a drumless breakdown, a walking-bass bridge and a
+    /// light groove) arranged into a four-minute loop.
+    /// </summary>
+    public static readonly Song IdleSong = new("music_bg_idle", 0, 96f, new[]
     {
-        // Shopping tune: bouncier, F - Dm - Bb - C with off-beat organ stabs and a walking bass.
-        const float bpm = 112f, beat = 60f / bpm;
-        int[][] chords = { new[] { 65, 69, 72 }, new[] { 62, 65, 69 }, new[] { 62, 65, 70 }, new[] { 60, 64, 67 }, new[] { 65, 69, 72 }, new[] { 62, 65, 69 }, new[] { 62, 65, 70 }, new[] { 60, 64, 67 } };
-        int[][] walk = { new[] { 41, 45, 48, 45 }, new[] { 38, 41, 45, 41 }, new[] { 46, 41, 38, 41 }, new[] { 36, 40, 43, 40 }, new[] { 41, 45, 48, 45 }, new[] { 38, 41, 45, 41 }, new[] { 46, 41, 38, 41 }, new[] { 36, 40, 43, 47 } };
-        M[] melody =
-        {
-            new(0, 0.5f, 84), new(0.5f, 0.5f, 81), new(1, 1, 77), new(2, 1, 81), new(3, 1, 84),
-            new(4, 1, 86), new(5, 0.5f, 84), new(5.5f, 0.5f, 81), new(6, 2, 77),
-            new(8, 1, 86), new(9, 1, 82), new(10, 1, 77), new(11, 1, 74),
-            new(12, 1, 76), new(13, 1, 79), new(14, 2, 84),
-            new(16, 0.5f, 89), new(16.5f, 0.5f, 88), new(17, 1, 84), new(18, 1, 81), new(19, 1, 84),
-            new(20, 1, 81), new(21, 1, 77), new(22, 2, 74),
-            new(24, 1, 77), new(25, 1, 82), new(26, 1, 86), new(27, 1, 89),
-            new(28, 2, 88), new(30, 1, 79), new(31, 1, 84),
-        };
-        var t = new SynthTrack(chords.Length * 4 * beat, MusicRate, loop: true);
-        var stab = new Voice(Wave.Square, new Envelope(0.004f, 0.06f, 0.5f, 0.05f)) { Gain = 0.15f, Cutoff = 1600f, DetuneCents = 6f };
-        var bass = new Voice(Wave.Triangle, new Envelope(0.005f, 0.2f, 0.4f, 0.08f)) { Gain = 0.45f, Cutoff = 1000f };
-        var bell = new Voice(Wave.Sine, new Envelope(0.002f, 0.5f, 0.1f, 0.2f)) { Gain = 0.26f, Shine = 0.45f };
-        for (int bar = 0; bar < chords.Length; bar++)
-        {
-            float at = bar * 4 * beat;
-            for (int q = 0; q < 4; q++)
-            {
-                t.Note(at + q * beat, 0.75f * beat, walk[bar][q], bass);
-                t.Chord(at + (q + 0.5f) * beat, 0.18f * beat, stab, chords[bar]);
-                t.Hat(at + (q + 0.5f) * beat, 0.05f);
-                t.Hat(at + q * beat, 0.03f, 0.02f);
-            }
-            t.Kick(at, 0.32f);
-            t.Kick(at + 2f * beat, 0.28f);
-            t.Kick(at + 2.5f * beat, 0.18f);
-            t.Snare(at + beat, 0.1f);
-            t.Snare(at + 3f * beat, 0.1f);
-        }
-        foreach (var n in melody) t.Note(n.Beat * beat, n.Beats * beat * 0.8f, n.Note, bell);
-        t.Echo(beat * 0.5f, 0.25f, 0.18f);
-        return Done(MusicShop, t, 0.5f);
-    }
+        new Section("theme", new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, new[] { 0, 1, 2, 3, 0, 8, 2, 3 }, Mallet),
+        new Section("theme high", new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, new[] { 1, 5, 2, 3, 9, 5, 0, 3 }, Bell, Counter: true),
+        new Section("minor turn", new[] { 5, 3, 0, 4, 5, 3, 4, 4 }, new[] { 4, 0, 6, 7, 4, 8, 6, 3 }, Flute, Drums: Drums.Light),
+        new Section("breakdown", new[] { 3, 4, 2, 5, 3, 4, 0, 0 }, new[] { 6, 4, 6, 10, 6, 4, 3, 10 }, Bell with { Gain = 0.2f }, Drums: Drums.None, Arp: false, Counter: true),
+        new Section("bridge", new[] { 1, 4, 0, 5, 3, 4, 5, 4 }, new[] { 8, 5, 1, 7, 8, 5, 9, 3 }, SoftSquare, WalkingBass: true),
+        new Section("groove", new[] { 0, 5, 3, 4, 0, 5, 1, 4 }, new[] { 10, 0, 10, 3, 10, 8, 10, 3 }, Mallet, Drums: Drums.Light, Stabs: true),
+    }, new[] { 0, 1, 2, 0, 5, 3, 4, 1, 2, 5, 0, 3 });
+
+    /// <summary>The shop's music: bouncier, in F major at 112 beats a minute, with organ stabs and a walking bass; over two minutes.</summary>
+    public static readonly Song ShopSong = new("music_bg_shop", 5, 112f, new[]
+    {
+        new Section("counter", new[] { 0, 5, 3, 4, 0, 5, 3, 4 }, new[] { 5, 0, 8, 3, 5, 1, 2, 3 }, Bell, Arp: false, WalkingBass: true, Stabs: true),
+        new Section("window", new[] { 3, 4, 2, 5, 1, 4, 0, 0 }, new[] { 8, 5, 0, 7, 9, 5, 3, 10 }, Mallet, WalkingBass: true, Stabs: true),
+        new Section("browse", new[] { 5, 1, 4, 0, 5, 1, 4, 4 }, new[] { 4, 6, 0, 10, 4, 7, 6, 3 }, Flute, Drums: Drums.Light, Counter: true),
+        new Section("till", new[] { 0, 3, 4, 0, 0, 3, 4, 4 }, new[] { 1, 2, 8, 3, 9, 2, 8, 3 }, SoftSquare, WalkingBass: true),
+    }, new[] { 0, 1, 2, 0, 3, 1, 2, 3 });
+
+    /// <summary>
+    /// The car-fixing music: a steady working groove in G major at 104 beats a minute, plucked leads over a
+    /// walking bass, with calmer sections for careful work; about three minutes.
+    /// </summary>
+    public static readonly Song WorkshopSong = new("music_bg_workshop", 7, 104f, new[]
+    {
+        new Section("tools out", new[] { 0, 3, 4, 3, 0, 3, 4, 4 }, new[] { 8, 0, 5, 3, 8, 1, 5, 3 }, Pluck, WalkingBass: true),
+        new Section("steady hands", new[] { 5, 3, 0, 4, 5, 3, 1, 4 }, new[] { 6, 4, 0, 10, 6, 4, 7, 3 }, Flute, Drums: Drums.Light, Counter: true),
+        new Section("shine", new[] { 3, 4, 5, 0, 3, 4, 0, 0 }, new[] { 9, 5, 2, 3, 1, 8, 3, 10 }, Bell, Stabs: true),
+        new Section("quiet bay", new[] { 0, 2, 3, 4, 0, 2, 3, 3 }, new[] { 4, 6, 4, 10, 4, 6, 3, 10 }, Mallet with { Gain = 0.2f }, Drums: Drums.None, Arp: true, Pad: true),
+        new Section("test drive", new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, new[] { 5, 8, 2, 3, 5, 9, 2, 3 }, SoftSquare, WalkingBass: true, Stabs: true),
+    }, new[] { 0, 1, 2, 0, 3, 4, 1, 2, 3, 4 });
+
+    private static SynthSound MakeIdleMusic() => MusicComposer.Render(IdleSong);
+
+    private static SynthSound MakeShopMusic() => MusicComposer.Render(ShopSong);
+
+    private static SynthSound MakeWorkshopMusic() => MusicComposer.Render(WorkshopSong);
 }

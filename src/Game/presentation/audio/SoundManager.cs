@@ -41,12 +41,21 @@ public sealed class SoundManager : Component, ISingleInstance
     /// <summary>Popups whose visibility <see cref="IsPopupActive"/> reports.</summary>
     public List<GameObject> listPopupObject = new();
 
-    private Tween _fade;
+    private bool _welcome;
 
     protected override void Awake()
     {
-        if (PlayerPrefsSave.isFirstPlayGame > 1) LoadStatusSetting();
-        else StartCoroutine(Welcome());
+        _welcome = PlayerPrefsSave.isFirstPlayGame <= 1;
+        if (!_welcome) LoadStatusSetting();
+    }
+
+    // Tunes start once every source made with this player is awake (a new music holder wakes in the same batch).
+    protected override void Start()
+    {
+        if (_welcome) StartCoroutine(Welcome());
+        // The garage's own tune: carried on if it is already playing (from the loading screen or an earlier visit),
+        // cross-faded in from the car-fixing music, started at once on a silent start.
+        else Music?.Cue(musicBGIdleClip);
     }
 
     private IEnumerator Welcome()
@@ -54,9 +63,13 @@ public sealed class SoundManager : Component, ISingleInstance
         PlayerPrefsSave.DateTimeFirstLogin = SaveTime.ToGeneralText(GameClock.Now);
         PlayerPrefsSave.isFirstPlayGame = 2;
         if (musicBGSource == null || musicWelcomeClip == null) yield break;
-        musicBGSource.clip = musicWelcomeClip;
-        musicBGSource.loop = false;
-        musicBGSource.Play();
+        if (Music is { } m) m.PlayNow(musicWelcomeClip, loop: false, keepVolume: true);
+        else
+        {
+            musicBGSource.clip = musicWelcomeClip;
+            musicBGSource.loop = false;
+            musicBGSource.Play();
+        }
         yield return new WaitForSeconds(musicWelcomeClip.length - 1f);
         DoFadeMusic(1f, 1f, musicBGIdleClip, true);
     }
@@ -91,31 +104,18 @@ public sealed class SoundManager : Component, ISingleInstance
     public void PlayBGMusic(AudioClip? clip, bool loop) => DoFadeMusic(1f, 1f, clip, loop);
 
     /// <summary>
-    /// Fades the music out over <paramref name="time"/>, swaps in <paramref name="clip"/> and fades it back to the
-    /// volume the music had when the fade began; at the end the stored music setting is applied. The
-    /// <paramref name="volume"/> argument is not used: the noted volume takes its place.
+    /// Cross-fades the music to <paramref name="clip"/> over <paramref name="time"/> seconds out and as many in, back
+    /// to the volume the music had; at the end the stored music setting is applied. The <paramref name="volume"/>
+    /// argument is not used: the noted volume takes its place. The fade runs on the run's music holder, so it
+    /// finishes even if the scene changes half-way.
     /// </summary>
     public void DoFadeMusic(float time, float volume, AudioClip? clip, bool loop)
     {
-        var music = musicBGSource;
-        if (music == null) return;
-        _fade.Kill();
-        float noted = music.volume;
-        _fade = Tween.Value(music, music.volume, 0f, time, FadeStep)
-            .SetEase(Ease.Linear).SetLink(gameObject)
-            .OnComplete(() =>
-            {
-                music.clip = clip;
-                music.Play();
-                music.loop = loop;
-                _fade = Tween.Value(music, 0f, noted, time, FadeStep)
-                    .SetEase(Ease.Linear).SetLink(gameObject)
-                    .OnComplete(() => music.volume = PlayerPrefsSave.musicStatus);
-            });
+        if (musicBGSource == null) return;
+        if (Music is { } m) m.CrossFade(time, clip, loop);
     }
 
-    // Music switched off part-way through a fade stays off: the fade only ever lowers a silent source to silence.
-    private static readonly Action<AudioSource, float> FadeStep = static (s, v) => s.volume = PlayerPrefsSave.musicStatus <= 0f ? 0f : v;
+    private MusicTransition? Music => musicBGSource != null ? musicBGSource.GetComponent<MusicTransition>() : null;
 
     /// <summary>Mutes music, game, button and booster sounds (popups are left alone).</summary>
     public void PauseAll() => SetMuted(true);

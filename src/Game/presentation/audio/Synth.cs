@@ -174,6 +174,15 @@ public sealed class SynthTrack
     public SynthTrack Hat(float at, float gain = 0.08f, float length = 0.04f) =>
         Noise(at, 0f, new Envelope(0.0005f, length, 0f, 0.01f), gain, 16000f, 6000f);
 
+    /// <summary>Adds another track's unfinished mix at <paramref name="at"/> seconds (wrapping round if this one loops).</summary>
+    public SynthTrack Mix(SynthTrack other, float at)
+    {
+        int start = (int)MathF.Round(at * SampleRate);
+        var src = other._mix;
+        for (int i = 0; i < src.Length; i++) Add(start + i, src[i]);
+        return this;
+    }
+
     /// <summary>Repeats the mix after <paramref name="delay"/> seconds, each repeat <paramref name="feedback"/> as loud.</summary>
     public SynthTrack Echo(float delay, float feedback, float mix)
     {
