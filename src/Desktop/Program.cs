@@ -63,6 +63,7 @@ public static class Launcher
         finally
         {
             rt.TryGetService<PreferenceStore>()?.Dispose();
+            PreferenceStore.CloseUnused(rt);
             log?.Dispose();
         }
     }
@@ -77,6 +78,7 @@ public static class Launcher
 
         if (!options.Headless) rt.Application.isHeadless = false;
         rt.Application.persistentDataPath = dataDir;
+        PreferenceStore.OpenInBackground(rt, dataDir);
         GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
         if (options.Ads is { } ads) GarageIdle.Game.Shop.AdLaunchMode.Set(rt, ads);
 

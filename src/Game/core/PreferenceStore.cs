@@ -101,11 +101,58 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     public static PreferenceStore Current => Runtime.Current.GetService(() =>
     {
         var rt = Runtime.Current;
-        var store = Open(System.IO.Path.Combine(Application.persistentDataPath, FileName));
+        string path = System.IO.Path.Combine(Application.persistentDataPath, FileName);
+        var store = rt.TryGetService<BackgroundOpen>()?.Take(path) ?? Open(path);
         rt.SingleSceneLoading += () => store.Checkpoint();
         rt.ApplicationQuitting += () => store.Checkpoint();
         return store;
     });
+
+    /// <summary>
+    /// Starts opening the running game's store (prefs.db in <paramref name="dataDir"/>) on a worker thread at launch:
+    /// loading SQLite and checking the file take longer than building the first scene, and would otherwise hold up the
+    /// first frame. The first use of <see cref="Current"/> takes the opened store, waiting only for what is left.
+    /// </summary>
+    public static void OpenInBackground(Runtime rt, string dataDir)
+    {
+        string path = System.IO.Path.GetFullPath(System.IO.Path.Combine(dataDir, FileName));
+        rt.GetService(() => new BackgroundOpen(path, Task.Run(() => Open(path))));
+    }
+
+    /// <summary>Closes a store opened in the background that nothing came to use (a run that ended first).</summary>
+    public static void CloseUnused(Runtime rt) => rt.TryGetService<BackgroundOpen>()?.CloseUnused();
+
+    private sealed class BackgroundOpen
+    {
+        private readonly string _path;
+        private Task<PreferenceStore>? _opening;
+
+        public BackgroundOpen(string path, Task<PreferenceStore> opening) { _path = path; _opening = opening; }
+
+        /// <summary>The store opened for <paramref name="path"/>, once; null for another path (the data folder moved).</summary>
+        public PreferenceStore? Take(string path)
+        {
+            if (_opening == null || System.IO.Path.GetFullPath(path) != _path) return null;
+            var opening = _opening;
+            _opening = null;
+            // Only the first use waits, and only for the rest of an open it would otherwise have done itself.
+#pragma warning disable RS0030
+            opening.Wait();
+#pragma warning restore RS0030
+            return opening.Result;
+        }
+
+        public void CloseUnused()
+        {
+            var opening = _opening;
+            _opening = null;
+            if (opening == null) return;
+#pragma warning disable RS0030 // at exit: the open must end before its file is closed
+            opening.Wait();
+#pragma warning restore RS0030
+            opening.Result.Dispose();
+        }
+    }
 
     /// <summary>One line for the player about <see cref="Problem"/>; null when all is saved.</summary>
     public string? PlayerMessage => Problem switch
