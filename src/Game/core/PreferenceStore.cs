@@ -119,6 +119,17 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         rt.GetService(() => new BackgroundOpen(path, Task.Run(() => Open(path))));
     }
 
+    /// <summary><see cref="Current"/>, or null while it is still opening in the background (so a frame need not wait).</summary>
+    public static PreferenceStore? CurrentIfReady
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt.TryGetService<PreferenceStore>() is { } open) return open;
+            return rt.TryGetService<BackgroundOpen>() is { Ready: false } ? null : Current;
+        }
+    }
+
     /// <summary>Closes a store opened in the background that nothing came to use (a run that ended first).</summary>
     public static void CloseUnused(Runtime rt) => rt.TryGetService<BackgroundOpen>()?.CloseUnused();
 
@@ -128,6 +139,8 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         private Task<PreferenceStore>? _opening;
 
         public BackgroundOpen(string path, Task<PreferenceStore> opening) { _path = path; _opening = opening; }
+
+        public bool Ready => _opening is not { IsCompleted: false };
 
         /// <summary>The store opened for <paramref name="path"/>, once; null for another path (the data folder moved).</summary>
         public PreferenceStore? Take(string path)

@@ -45,8 +45,8 @@ public sealed class SaveNotice : Component, ISingleInstance
 
     protected override void Update()
     {
-        // Nothing to tell before the store is first used (it may still be opening in the background).
-        if (Runtime.Current.TryGetService<PreferenceStore>() is not { } store) return;
+        // Nothing to tell while the store is still opening in the background.
+        if (PreferenceStore.CurrentIfReady is not { } store) return;
         var problem = store.Problem;
         if (problem != _told)
         {

@@ -32,6 +32,25 @@ public class HeadlessLaunchTests
     }
 
     [Fact]
+    public void Progress_saved_in_one_run_is_there_in_the_next_and_a_run_that_never_saves_leaves_the_file_usable()
+    {
+        // The save store opens on a worker thread from launch; the garage must still read and write through it.
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        float Money(string seconds, string scene)
+        {
+            var report = Path.Combine(dir, "r.json");
+            Assert.Equal(0, Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--seconds", seconds, "--scene", scene, "--data-dir", dir, "--report", report })));
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            return doc.RootElement.TryGetProperty("money", out var m) ? m.GetSingle() : -1f;
+        }
+        GameScenes.Add("LaunchIdle", _ => new GameObject("idle"));
+        float earned = Money("60", "Game");
+        Assert.True(earned > 0);
+        Money("0.1", "LaunchIdle"); // never touches the save: the store opened for it is closed unused
+        Assert.True(Money("0.1", "Game") >= earned);
+    }
+
+    [Fact]
     public void A_headless_garage_run_writes_its_report_when_it_ends()
     {
         var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
