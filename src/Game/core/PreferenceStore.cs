@@ -259,6 +259,12 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         // WAL with NORMAL sync: a commit reaches the OS before it returns, so it survives the process being killed.
         Exec("PRAGMA synchronous=NORMAL;");
         Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        // Every change also counts up in the store-id row (its kind column, which nothing reads), so every commit in the
+        // journal carries the page that names this save: a journal copied from another save, whichever keys it changed,
+        // shows that save's id.
+        foreach (var (name, row) in new[] { ("INSERT", "NEW"), ("UPDATE", "NEW"), ("DELETE", "OLD") })
+            Exec($"CREATE TRIGGER IF NOT EXISTS prefs_mark_{name.ToLowerInvariant()} AFTER {name} ON prefs WHEN {row}.key <> '{StoreIdKey}' "
+                + $"BEGIN UPDATE prefs SET kind = kind + 1 WHERE key = '{StoreIdKey}'; END;");
         string check = Scalar("PRAGMA quick_check;") as string ?? "";
         if (check != "ok") throw new CorruptStoreException($"integrity check failed: {check}");
         StampIdentity();

@@ -316,6 +316,34 @@ public class SaveFaultTests
         }
     }
 
+    [Fact]
+    public void A_journal_from_another_save_of_the_same_shape_is_caught_whichever_page_it_changes()
+    {
+        using var world = new TestWorld();
+        // Two saves with the same keys (so the same pages), the other's journal changing only a key far from the id.
+        string MakeSave(string name, int value)
+        {
+            string path = Path.Combine(world.DataDir, name, PreferenceStore.FileName);
+            using var s = PreferenceStore.Open(path);
+            for (int i = 0; i < 600; i++) s.SetInt("key" + i.ToString("D4"), value);
+            return path;
+        }
+        string mine = MakeSave("mine", 1), theirs = MakeSave("theirs", 2);
+        string theirWal;
+        using (var s = PreferenceStore.Open(theirs))
+        {
+            s.SetInt("key0599", 3);
+            theirWal = theirs + ".copy-wal";
+            File.Copy(theirs + "-wal", theirWal);
+        }
+        File.Copy(theirWal, mine + "-wal");
+
+        using var log = new LogCapture(LogLevel.Warning);
+        using var opened = PreferenceStore.Open(mine);
+        Assert.NotNull(opened.SetAsideJournalPath);
+        Assert.Equal(1, opened.GetInt("key0599"));
+    }
+
     private static string OtherProgramsWal(string dir)
     {
         Directory.CreateDirectory(dir);
