@@ -60,13 +60,16 @@ public sealed class Progress
         get
         {
             var rt = Runtime.Current;
-            return rt.TryGetService<Progress>() ?? rt.GetService(() =>
-            {
-                var made = new Progress(PreferenceStore.Current);
-                rt.ObjectDestroyed += made.DropListenersOf;
-                return made;
-            });
+            return rt.TryGetService<Progress>() ?? Make(rt);
         }
+    }
+
+    // Apart from the getter, which runs many times a frame: a lambda there would capture the loop on every call.
+    private static Progress Make(Runtime rt)
+    {
+        var made = rt.GetService(static () => new Progress(PreferenceStore.Current));
+        rt.ObjectDestroyed += made.DropListenersOf;
+        return made;
     }
 
     // This model outlives every scene, so a screen's handlers must not outlive the screen: a handler that is a
