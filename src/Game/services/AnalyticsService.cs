@@ -50,6 +50,8 @@ public sealed class AnalyticsService
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => _collectionEnabled = enabled;
 
+    private bool _failing;
+
     /// <summary>Writes the event when collecting; otherwise it is dropped, as the service would.</summary>
     public void LogEvent(string name, params Parameter[] parameters)
     {
@@ -58,10 +60,13 @@ public sealed class AnalyticsService
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             File.AppendAllText(_path, Line(GameClock.Now, name, parameters) + "\n", NoMark);
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Analytics event {name} not written: {e.Message}");
+            // Said once while the fault lasts: a full disk would otherwise add a line to the log for every tap.
+            if (!_failing) Log.Warning($"Analytics event {name} not written (nor the ones after it until a write works again): {e.Message}");
+            _failing = true;
         }
     }
 

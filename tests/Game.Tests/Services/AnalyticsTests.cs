@@ -123,4 +123,22 @@ public class AnalyticsTests
         Assert.False(off.IsCollecting);
         Assert.False(File.Exists(off.FilePath));
     }
+
+    [Fact]
+    public void A_folder_that_cannot_take_events_is_warned_about_once_and_writing_resumes_when_it_can()
+    {
+        using var world = new TestWorld();
+        var a = Collecting();
+        // A file where the analytics folder should be: the folder cannot be made, as on a full or read-only disk.
+        string folder = Path.GetDirectoryName(a.FilePath)!;
+        File.WriteAllText(folder, "in the way");
+        using (var log = new LogCapture(LogLevel.Warning))
+        {
+            for (int i = 0; i < 5; i++) SendEventFirebase.SendEvent_game_tap();
+            Assert.Single(log.Lines, l => l.Contains("Analytics", StringComparison.Ordinal));
+        }
+        File.Delete(folder);
+        SendEventFirebase.SendEvent_game_tap();
+        Assert.Single(Events(a));
+    }
 }
