@@ -24,6 +24,11 @@ public sealed class RaylibHostOptions
     public bool VSync { get; init; } = true;
     /// <summary>Frame-rate cap; 0 runs as fast as possible.</summary>
     public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Where the window's position, size and fullscreen state are kept between runs (window.json in the data
+    /// folder); null for runs that must open the same way every time (scripted, or with a given size).
+    /// </summary>
+    public string? PlacementPath { get; init; }
 }
 
 /// <summary>
@@ -74,7 +79,7 @@ public sealed class RaylibHost : IDisposable
         if (multisample && GlNative.IsSoftware(GlNative.RendererName()))
             Log.Warning($"Software OpenGL ({GlNative.RendererName()}) with multisampling: frames may be slow.");
         _open = true;
-        if (_options.WindowSize == null) FitToDesktop();
+        if (_options.WindowSize == null && !RestorePlacement()) FitToDesktop();
         Raylib.SetWindowMinSize(WindowLayout.MinWidth, WindowLayout.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's back key
         Raylib.SetTargetFPS(_options.TargetFps);
@@ -118,12 +123,54 @@ public sealed class RaylibHost : IDisposable
         Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
     }
 
+    /// <summary>Puts the window where it was when the game last closed, if that still fits a monitor.</summary>
+    private bool RestorePlacement()
+    {
+        if (_options.PlacementPath == null || WindowPlacement.Load(_options.PlacementPath) is not { } saved) return false;
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        if (saved.FitTo(monitors) is not { } p) return false;
+        Raylib.SetWindowSize(p.Width, p.Height);
+        Raylib.SetWindowPosition(p.X, p.Y);
+        _windowed = p with { Fullscreen = false };
+        if (p.Fullscreen)
+        {
+            // Borderless fullscreen remembers the windowed placement set just above and returns to it.
+            Raylib.ToggleBorderlessWindowed();
+            _fullscreen = true;
+        }
+        return true;
+    }
+
+    private WindowPlacement? _windowed;
+
+    /// <summary>The windowed placement, noted while the window is neither fullscreen nor minimised.</summary>
+    private void NotePlacement()
+    {
+        if (_options.PlacementPath == null || _fullscreen || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (_windowed is { } n && n.X == x && n.Y == y && n.Width == w && n.Height == h) return;
+        _windowed = new WindowPlacement(x, y, w, h, false);
+    }
+
+    private void SavePlacement()
+    {
+        if (_options.PlacementPath == null || _windowed == null) return;
+        (_windowed with { Fullscreen = _fullscreen }).Save(_options.PlacementPath);
+    }
+
     /// <summary>Connects the runtime to this window (renderer, input, screen size).</summary>
     public void Attach(Runtime rt)
     {
         rt.Renderer = _renderer;
         rt.Input.Source = _source;
         rt.Application.isHeadless = false;
+        rt.Screen.fullScreen = _fullscreen;
         rt.Application.UrlOpener ??= Application.OpenWithDesktop;
         AudioSystem.For(rt).Output = _audio;
         _attached = rt;
@@ -152,8 +199,20 @@ public sealed class RaylibHost : IDisposable
             HandleFullscreen(rt);
             UpdateScreen(rt);
             notifier.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            NotePlacement();
+            if (!fixedStep && Raylib.IsWindowMinimized())
+            {
+                elapsed += StepUnseen(rt);
+                continue;
+            }
 
             float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            if (_unseenSince != 0)
+            {
+                // Back from minimised: raylib's frame time spans the unseen steps, which already ran that time.
+                dt = (float)Stopwatch.GetElapsedTime(_unseenSince).TotalSeconds;
+                _unseenSince = 0;
+            }
             if (dt <= 0f) dt = 1f / 60f;
             elapsed += dt;
             long t0 = Stopwatch.GetTimestamp();
@@ -169,9 +228,32 @@ public sealed class RaylibHost : IDisposable
                 Stopwatch.GetElapsedTime(t1).TotalSeconds, _renderer.MeshesDrawn, _renderer.InterfaceCommandsDrawn);
             if (shot) break;
         }
+        SavePlacement();
         rt.SendApplicationQuit();
         Log.Info($"Window closed after {FramesRun} frames");
         return exit;
+    }
+
+    /// <summary>Steps taken while minimised, to tell the first drawn frame after them how much time they covered.</summary>
+    private long _unseenSince;
+
+    /// <summary>
+    /// One step while minimised: nothing is drawn, and the loop waits a tenth of a second between steps instead of
+    /// drawing sixty frames nobody sees; the game keeps running on the real time that passed. Returns that time.
+    /// </summary>
+    private double StepUnseen(Runtime rt)
+    {
+        if (_unseenSince == 0) _unseenSince = Stopwatch.GetTimestamp();
+        Raylib.WaitTime(0.1);
+        Raylib.PollInputEvents();
+        long now = Stopwatch.GetTimestamp();
+        double dt = Stopwatch.GetElapsedTime(_unseenSince, now).TotalSeconds;
+        _unseenSince = now;
+        var renderer = rt.Renderer;
+        rt.Renderer = null;
+        try { rt.Frame((float)dt); }
+        finally { rt.Renderer = renderer; }
+        return dt;
     }
 
     private List<(int frame, string path)> PlannedShots()

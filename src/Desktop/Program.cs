@@ -129,8 +129,11 @@ public static class Launcher
     /// <summary>Runs the loop in the desktop window; with --screenshot, writes the PNG after --frames frames and quits.</summary>
     private static int RunWindow(LaunchOptions options, HeadlessHost host, string first)
     {
+        // A scripted run or a given size opens the same way every time; a player's window opens where it was.
+        bool scripted = options.Window != null || options.Screenshot != null || options.ShotsAt.Count > 0 || options.Clicks.Count > 0;
         using var window = new RaylibHost(new RaylibHostOptions
         {
+            PlacementPath = scripted ? null : Path.Combine(host.Runtime.Application.persistentDataPath, WindowPlacement.FileName),
             WindowSize = options.Window,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 120,
