@@ -12,6 +12,17 @@ namespace GarageIdle.WindowCheck;
 public static class CheckScenes
 {
     public const string Render = "RenderCheck";
+    public const string SettingsWidgets = "SettingsWidgetsCheck";
+
+    /// <summary>Both looks of the general settings widget, side by side over a plain backdrop.</summary>
+    public static void BuildSettingsWidgets(Scene scene)
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>(c => c.backgroundColor = Color.Hex("#24365A"));
+        var canvas = UIFactory.CreateCanvas("Canvas");
+        GarageIdle.Game.Presentation.Settings.SettingsScreens.BuildSettingsWidget(canvas.transform, GarageIdle.Game.Presentation.Settings.SettingType.IphoneBar, new System.Numerics.Vector2(0, 400));
+        GarageIdle.Game.Presentation.Settings.SettingsScreens.BuildSettingsWidget(canvas.transform, GarageIdle.Game.Presentation.Settings.SettingType.CommonOnOff, new System.Numerics.Vector2(0, -360));
+    }
 
     public static void BuildRender(Scene scene)
     {

@@ -96,4 +96,51 @@ public static class SettingsScreens
         modal.gameObject.SetActive(false);
         return popup;
     }
+
+    /// <summary>
+    /// The general settings widget in <paramref name="style"/>: a panel with sound, music and vibration rows. In the
+    /// IphoneBar look each row has a sliding switch; in the CommonOnOff look each row is a picture that swaps.
+    /// </summary>
+    public static SettingsPopupController BuildSettingsWidget(Transform parent, SettingType style, Vector2 at = default)
+    {
+        var panel = UiKit.Picture("SettingsWidget" + style, parent, UiArt.Panel, new Vector2(700, 640), at);
+        var ribbon = UiKit.Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(560, 110), new Vector2(0, 44), Pin.Top);
+        UiKit.Label("Title", ribbon.transform, style == SettingType.IphoneBar ? "SWITCHES" : "QUICK SETTINGS", 50, new Vector2(520, 80), new Vector2(0, 4));
+        var names = new[] { "Sound", "Music", "Vibrate" };
+        var icons = new[] { UiArt.Speaker, UiArt.MusicNote, UiArt.Vibrate };
+        var faces = new Image[3];
+        var knobs = new Image?[3];
+        var buttons = new Button[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var row = UiKit.Picture(names[i] + "Row", panel.transform, UiArt.SoftBox, new Vector2(600, 140), new Vector2(0, 120 - i * 160), Pin.Centre, C.White.WithAlpha(0.7f));
+            UiKit.Label("Label", row.transform, names[i].ToUpperInvariant(), 44, new Vector2(260, 70), new Vector2(40, 0), Pin.Left, C.Ink, TextAnchor.MiddleLeft, rim: false);
+            if (style == SettingType.IphoneBar)
+            {
+                UiKit.Picture("Icon", row.transform, icons[i], new Vector2(90, 90), new Vector2(10, 0), Pin.Centre);
+                buttons[i] = UiKit.Button(names[i] + "Switch", row.transform, UiArt.SwitchTrackOn, new Vector2(200, 96), new Vector2(170, 0));
+                faces[i] = buttons[i].GetComponent<Image>()!;
+                knobs[i] = UiKit.Picture("Knob", buttons[i].transform, UiArt.SwitchKnob, new Vector2(92, 92), new Vector2(45, 0));
+            }
+            else
+            {
+                buttons[i] = UiKit.Button(names[i] + "Switch", row.transform, UiArt.ButtonSky, new Vector2(140, 120), new Vector2(190, 0));
+                faces[i] = UiKit.Picture("Face", buttons[i].transform, icons[i], new Vector2(96, 96), new Vector2(0, 4));
+            }
+        }
+        var widget = panel.gameObject.AddComponent<SettingsPopupController>(c =>
+        {
+            c.currentSettingType = style;
+            c.shapeSound = faces[0]; c.shapeMusic = faces[1]; c.shapeVibrate = faces[2];
+            c.btnSound = knobs[0]; c.btnMusic = knobs[1]; c.btnVibrate = knobs[2];
+            c.shapeOn = UiArt.SwitchTrackOn.Sprite; c.shapeOff = UiArt.SwitchTrackOff.Sprite;
+            c.soundOn = UiArt.Speaker.Sprite; c.soundOff = UiArt.SpeakerOff.Sprite;
+            c.musicOn = UiArt.MusicNote.Sprite; c.musicOff = UiArt.MusicNoteOff.Sprite;
+            c.vibrateOn = UiArt.Vibrate.Sprite; c.vibrateOff = UiArt.VibrateOff.Sprite;
+        });
+        buttons[0].onClick.AddListener(widget.soundInteract);
+        buttons[1].onClick.AddListener(widget.musicInteract);
+        buttons[2].onClick.AddListener(widget.VibrateInteract);
+        return widget;
+    }
 }

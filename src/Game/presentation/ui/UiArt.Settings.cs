@@ -46,7 +46,12 @@ public static partial class UiArt
     });
 
     /// <summary>A pair of quavers: music.</summary>
-    public static UiPicture MusicNote => Icon("music_note", c =>
+    public static UiPicture MusicNote => Icon("music_note", DrawMusicNote);
+
+    /// <summary>The music picture struck through: music off.</summary>
+    public static UiPicture MusicNoteOff => Icon("music_note_off", c => { DrawMusicNote(c); DrawSlash(c); });
+
+    private static void DrawMusicNote(PixelCanvas c)
     {
         var ink = C.NavyDeep;
         c.FillPolygon(stackalloc Vector2[] { V(46, 24), V(104, 12), V(104, 30), V(46, 42) }, ink);
@@ -56,20 +61,28 @@ public static partial class UiArt
         c.FillEllipse(V(88, 82), V(20, 15), ink, -20f);
         c.FillEllipse(V(32, 90), V(6, 4), Color.white.WithAlpha(0.45f), -20f);
         c.FillEllipse(V(84, 78), V(6, 4), Color.white.WithAlpha(0.45f), -20f);
-    });
+    }
 
     /// <summary>A loudspeaker with two sound waves: game sounds.</summary>
-    public static UiPicture Speaker => Icon("speaker", c =>
+    public static UiPicture Speaker => Icon("speaker", DrawSpeaker);
+
+    public static UiPicture SpeakerOff => Icon("speaker_off", c => { DrawSpeaker(c); DrawSlash(c); });
+
+    private static void DrawSpeaker(PixelCanvas c)
     {
         var ink = C.NavyDeep;
         c.FillRoundedRect(14, 46, 26, 36, 6, ink);
         c.FillPolygon(stackalloc Vector2[] { V(34, 48), V(70, 18), V(70, 110), V(34, 80) }, ink);
         c.Arc(V(72, 64), V(18, 22), -50, 50, 8, ink);
         c.Arc(V(72, 64), V(36, 40), -50, 50, 8, ink);
-    });
+    }
 
     /// <summary>A phone shaking: vibration.</summary>
-    public static UiPicture Vibrate => Icon("vibrate", c =>
+    public static UiPicture Vibrate => Icon("vibrate", DrawVibrate);
+
+    public static UiPicture VibrateOff => Icon("vibrate_off", c => { DrawVibrate(c); DrawSlash(c); });
+
+    private static void DrawVibrate(PixelCanvas c)
     {
         var ink = C.NavyDeep;
         c.FillRoundedRect(42, 14, 44, 100, 10, ink);
@@ -83,7 +96,7 @@ public static partial class UiArt
             c.Line(V(x, 64), V(x + s * 6, 76), 6, ink);
             c.Line(V(x + s * 6, 76), V(x, 88), 6, ink);
         }
-    });
+    }
 
     /// <summary>A shield with a tick: the privacy policy.</summary>
     public static UiPicture Shield => Icon("shield", c =>
@@ -122,11 +135,17 @@ public static partial class UiArt
     });
 
     /// <summary>The diagonal bar laid over an icon whose switch is off.</summary>
-    public static UiPicture OffSlash => Icon("off_slash", c =>
+    public static UiPicture OffSlash => Icon("off_slash", DrawSlash);
+
+    private static void DrawSlash(PixelCanvas c)
     {
         c.Line(V(18, 18), V(110, 110), 20, Color.white);
         c.Line(V(18, 18), V(110, 110), 12, C.Red);
-    });
+    }
+
+    /// <summary>Switch tracks for pictures that swap rather than tint: green on, grey off.</summary>
+    public static UiPicture SwitchTrackOn => Get("switch_track_on", 96, 48, new Vector4(23, 23, 23, 23), c => c.FillRoundedRect(0, 0, 96, 48, 24, C.Green));
+    public static UiPicture SwitchTrackOff => Get("switch_track_off", 96, 48, new Vector4(23, 23, 23, 23), c => c.FillRoundedRect(0, 0, 96, 48, 24, Color.Hex("#9AA3AE")));
 
     /// <summary>A tick in a green disc: the chosen language.</summary>
     public static UiPicture Tick => Icon("tick", c =>
