@@ -61,6 +61,36 @@ public class ProgressTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void An_amount_that_is_not_finite_changes_neither_money_nor_experience(float amount)
+    {
+        var store = PreferenceStore.InMemory();
+        var p = new Progress(store);
+        p.SetMoney(0, 10f);
+        p.SetExperience(2f);
+        using var log = new LogCapture(LogLevel.Warning);
+        p.AddMoney(amount);
+        Assert.False(p.SpendMoney(amount));
+        p.SetExperience(amount);
+        Assert.Equal((10f, 2f), (p.Money, p.Experience));
+        Assert.Equal((10f, 2f), (store.GetFloat("Coin0"), store.GetFloat("EXP")));
+        Assert.Equal(3, log.Lines.Count);
+    }
+
+    [Fact]
+    public void Money_stops_at_the_edge_of_the_float_range()
+    {
+        var store = PreferenceStore.InMemory();
+        var p = new Progress(store);
+        p.SetMoney(0, 3e38f);
+        p.AddMoney(3e38f);
+        Assert.Equal(float.MaxValue, p.Money);
+        Assert.Equal(float.MaxValue, store.GetFloat("Coin0"));
+    }
+
+    [Theory]
     // held, price, accepted, held afterwards
     [InlineData(100f, 100f, true, 0f)]
     [InlineData(100f, 40f, true, 60f)]
