@@ -126,7 +126,7 @@ public sealed class CustomerManager : Component, ISingleInstance
         c.isStop = true;
         c.isGetInStation = true;
         c.LoadRandomSkin();
-        c.fx_smoke_object?.SetActive(false);
+        c.fx_smoke_object?.SetActive(BoosterManager.Instance is { isFlyItemSpeedActivated: true });
         listCustomers.Add(c);
         return c;
     }
@@ -143,7 +143,7 @@ public sealed class CustomerManager : Component, ISingleInstance
         c.isGetInStation = true;
         c.LoadRandomSkin();
         c.SetReturn(ReturnPath());
-        c.fx_smoke_object?.SetActive(false);
+        c.fx_smoke_object?.SetActive(BoosterManager.Instance is { isFlyItemSpeedActivated: true });
         listCustomers.Add(c);
     }
 

@@ -175,6 +175,8 @@ public sealed class GameManager : Component, ISingleInstance
             cars[i].UpgradeCarSpeed();
             cars[i].trail_tap_speed?.SetActive(on);
         }
+        // While the x2 speed booster runs the customers keep its pace and dust when a tap boost ends.
+        if (!on && BoosterManager.Instance is { isFlyItemSpeedActivated: true }) return;
         Instance.UpgradeCustomerSpeed();
         var customers = CustomerManager.Instance.listCustomers;
         for (int i = 0; i < customers.Count; i++) customers[i].fx_smoke_object?.SetActive(on);

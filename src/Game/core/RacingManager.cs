@@ -76,7 +76,14 @@ public sealed class RacingManager : Component, ISingleInstance
     {
         int k = totalCar;
         CreateSlotMarker(k);
-        var car = CreateCar(k, showGolden: false);
+        var boosters = BoosterManager.Instance;
+        var car = CreateCar(k, showGolden: boosters is { isFlyItemCoinActivated: true });
+        if (boosters != null)
+        {
+            car.trail_fly_x2speed?.SetActive(boosters.isFlyItemSpeedActivated);
+            car.trail_fly_x2coin?.SetActive(boosters.isFlyItemCoinActivated);
+            car.trail_fly_x2exp?.SetActive(boosters.isFlyItemExpActivated);
+        }
         var model = car.transform.childCount >= 2 ? car.transform.GetChild(car.transform.childCount - 2) : car.transform;
         SetCarSlotEffect(model.position);
         listCars.Add(car);
@@ -116,11 +123,15 @@ public sealed class RacingManager : Component, ISingleInstance
         int spoiler = Prefs.GetInt("Car_" + car.station + (car.type - 1));
         if (spoiler != -1) model.GetComponent<CarControllerModule>()?.ShowSpoiler(spoiler);
 
-        if (prefabCarGolden != null)
+        // Each model has a golden twin of its own shape; the scene's single golden body stands in where a map has none.
+        var goldens = map.listCarModel[car.station].listCarGolden;
+        var goldenTemplate = car.type - 1 < goldens.Count ? goldens[car.type - 1] : prefabCarGolden;
+        if (goldenTemplate != null)
         {
-            var golden = Instantiate(prefabCarGolden, go.transform);
+            var golden = Instantiate(goldenTemplate, go.transform);
             golden.transform.localScale = new Vector3(0.8f);
             golden.SetActive(showGolden);
+            model.SetActive(!showGolden);
         }
         return car;
     }

@@ -34,6 +34,8 @@ public sealed class ListCarInStation
 {
     /// <summary>Car model templates; entry = car type − 1.</summary>
     public List<Template> listCarInfo = new();
+    /// <summary>The golden twin of each model, shown during the x2 money booster; entry = car type − 1.</summary>
+    public List<Template> listCarGolden = new();
     /// <summary>Car pictures; entry k is the model the station's k-th reset unlocks, entry 0 the first car.</summary>
     public List<Sprite> listCarIcon = new();
 }

@@ -29,7 +29,6 @@ public static class CarArt
     private static readonly Dictionary<(int, int, int), Model> Bodies = new();
     private static readonly Dictionary<(int, int), Model> Spoilers = new();
     private static readonly Dictionary<(int, int), Model> WheelSets = new();
-    private static Model? _golden;
 
     /// <summary>Height of a car type's wheel axles above the road, in model units.</summary>
     private static float Axle(Style s) => s.WheelRadius + s.Lift;
@@ -163,24 +162,37 @@ public static class CarArt
         }
     }
 
-    /// <summary>The gold car body shown while the double-money booster runs.</summary>
-    public static Model Golden
+    private static readonly Dictionary<(int, int), Model> Goldens = new();
+
+    /// <summary>The gold car body shown while the double-money booster runs: a sports car, for scenes without twins.</summary>
+    public static Model Golden => GoldenBody(0, 3);
+
+    /// <summary>
+    /// The gold twin of car type <paramref name="type"/> on a map: the same shape and the map's touches, in polished gold
+    /// with gold tyres, so a car keeps its silhouette when it turns golden. Paint differs only by station, so the twin
+    /// serves every station's car of that type.
+    /// </summary>
+    public static Model GoldenBody(int map, int type)
     {
-        get
+        lock (Goldens)
         {
-            lock (Bodies)
-            {
-                if (_golden != null) return _golden;
-                var s = Styles[2];
-                var m = BuildBody("GoldenCar", s, Palette.Glow(Palette.Gold, 0.25f), MapTheme.For(0), 0, 3);
-                var gold = m.Part(Palette.Glow(Palette.GoldDark, 0.2f));
-                float hl = s.Length / 2, hw = s.Width / 2, r = s.WheelRadius, a = Axle(s);
-                foreach (float z in new[] { hl - 0.85f, -hl + 0.8f })
-                    foreach (float side in new[] { 1f, -1f })
-                        gold.CylinderX(new Vector3(side * (hw - 0.12f), a, z), r, 0.42f, 10);
-                _golden = m;
-                return m;
-            }
+            if (Goldens.TryGetValue((map, type), out var m)) return m;
+            var s = StyleOf(type);
+            m = BuildBody($"GoldenCar{map}{type}", s, Palette.Glow(Palette.Gold, 0.25f), MapTheme.For(map), map, type);
+            var gold = m.Part(Palette.Glow(Palette.GoldDark, 0.2f));
+            var shine = m.Part(Palette.Glow("#FFF4B8", 0.7f));
+            float hl = s.Length / 2, hw = s.Width / 2, r = s.WheelRadius, a = Axle(s);
+            foreach (float z in new[] { hl - 0.85f, -hl + 0.8f })
+                foreach (float side in new[] { 1f, -1f })
+                {
+                    gold.CylinderX(new Vector3(side * (hw - 0.12f), a, z), r, 0.42f, 10);
+                    shine.CylinderX(new Vector3(side * (hw + 0.04f), a, z), r * 0.5f, 0.1f, 6);
+                }
+            // A bright stripe over the roof catches the light as the car drives.
+            float roof = a - r * 0.35f + s.BodyHeight + s.CabinHeight + 0.11f;
+            shine.Box(new Vector3(0, roof, s.CabinShift), new Vector3(0.3f, 0.02f, s.CabinLength * s.CabinTaper));
+            Goldens[(map, type)] = m;
+            return m;
         }
     }
 }

@@ -93,9 +93,14 @@ public static class GarageSceneAuthor
         var back = new List<Transform>();
         for (int i = 0; i < GarageLayout.ReturnCourse.Length; i++) back.Add(Point($"Return{i}", queueGo.transform, GarageLayout.ReturnCourse[i]));
         queueGo.AddComponent<CustomerManager>(c => { c.listWaitingPoint = waiting; c.posCustomerStart = start; c.listReturnPoint = back; });
+        // The flying bonus items and their boosters.
+        var boosters = BoosterHud.Build();
 
         // 4. The HUD with its widgets, the three station screens and the popups (and the sound object).
         var hud = GameHud.Build(mapDatas, GameContent.WorldMap());
+        // The booster layer fits tablets the way the HUD does.
+        if (boosters.listFlyItemObject.Count > 0 && boosters.listFlyItemObject[0].GetComponentInParent<CanvasScaler>() is { } boosterScaler)
+            hud.canvasScaler = hud.canvasScaler.Append(boosterScaler).ToArray();
 
         // 5. The track: cars, parking slots, traffic lights and the car-count sign.
         var trackGo = new GameObject("Track");
@@ -178,7 +183,11 @@ public static class GarageSceneAuthor
         for (int s = 0; s < 3; s++)
         {
             var cars = new ListCarInStation();
-            for (int type = 1; type <= 4; type++) cars.listCarInfo.Add(GarageTemplates.CarModel(map, s, type));
+            for (int type = 1; type <= 4; type++)
+            {
+                cars.listCarInfo.Add(GarageTemplates.CarModel(map, s, type));
+                cars.listCarGolden.Add(GarageTemplates.GoldenCarModel(map, type));
+            }
             data.listCarModel[s] = cars;
         }
         return data;

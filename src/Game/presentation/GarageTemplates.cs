@@ -65,6 +65,19 @@ public static class GarageTemplates
     /// <summary>The gold body the car shows during the double-money booster.</summary>
     public static readonly Template GoldenCar = new("GoldenCar", go => CarArt.Golden.Spawn("Body", go.transform));
 
+    private static readonly Dictionary<(int, int), Template> GoldenTwins = new();
+
+    /// <summary>The gold twin of car model <paramref name="type"/> of a map, shown in its place during the x2 money booster.</summary>
+    public static Template GoldenCarModel(int map, int type)
+    {
+        lock (GoldenTwins)
+        {
+            if (!GoldenTwins.TryGetValue((map, type), out var t))
+                GoldenTwins[(map, type)] = t = new Template($"GoldenCar{map}{type}", go => CarArt.GoldenBody(map, type).Spawn("Body", go.transform));
+            return t;
+        }
+    }
+
     private static Model? _slotMarker;
 
     /// <summary>The frame painted on an owned parking slot.</summary>
