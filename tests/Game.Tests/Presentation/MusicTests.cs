@@ -70,8 +70,11 @@ public class MusicTests
     }
 
     [Fact]
-    public void The_loading_screen_starts_the_garage_tune_and_the_garage_keeps_it_going()
+    public async Task The_loading_screen_starts_the_garage_tune_and_the_garage_keeps_it_going()
     {
+        // A player's loading screen lasts three real seconds, long enough for the tunes to render; the headless
+        // loop runs its three seconds far faster, so the test lets them finish first.
+        await SoundBank.WarmUp();
         var w = new GarageWorld(() => PlayerPrefsSave.isFirstPlayGame = 2, load: false);
         w.Host.LoadScene(GameScenes.Loading);
         w.Host.Frame();

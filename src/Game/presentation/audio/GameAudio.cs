@@ -68,6 +68,6 @@ public static class GameAudio
     public static void CueMusic(string music)
     {
         MusicTransition.Ensure();
-        new GameObject("Music").AddComponent<MusicCue>(c => c.clip = Clip(music));
+        new GameObject("Music").AddComponent<MusicCue>(c => c.music = music);
     }
 }

@@ -76,22 +76,24 @@ public static class MusicComposer
     {
         float beat = 60f / song.Bpm, bar = 4 * beat;
         var t = new SynthTrack(Seconds(song), Rate, loop: true);
-        // Each section is rendered once per ending (with or without the drum fill into the next) and laid into the
-        // loop wherever it plays; its ringing tail overlaps the next section as a played note would.
-        var made = new Dictionary<(int, bool), SynthTrack>();
+        // Each section is rendered once and laid into the loop wherever it plays; its ringing tail overlaps the next
+        // section as a played note would. A section that leads into one at least as busy ends on a snare roll.
+        var made = new Dictionary<int, SynthTrack>();
         for (int k = 0; k < song.Order.Length; k++)
         {
             int index = song.Order[k];
             var s = song.Sections[index];
-            var next = song.Sections[song.Order[(k + 1) % song.Order.Length]];
-            bool fill = next.Drums >= s.Drums && s.Drums != Drums.None;
-            if (!made.TryGetValue((index, fill), out var part))
+            if (!made.TryGetValue(index, out var part))
             {
                 part = new SynthTrack(8 * bar + Tail, Rate);
-                Section(part, song, s, beat, fill, index);
-                made[(index, fill)] = part;
+                Section(part, song, s, beat, index);
+                made[index] = part;
             }
-            t.Mix(part, k * 8 * bar);
+            float at = k * 8 * bar;
+            t.Mix(part, at);
+            var next = song.Sections[song.Order[(k + 1) % song.Order.Length]];
+            if (next.Drums >= s.Drums && s.Drums != Drums.None)
+                for (int i = 1; i < 4; i++) t.Snare(at + 7 * bar + 3f * beat + i * beat / 4f, 0.05f + i * 0.015f);
         }
         t.Echo(beat * 0.75f, 0.28f, 0.2f);
         return new SynthSound(song.Name, t.Render(song.Peak), t.SampleRate, true);
@@ -104,7 +106,7 @@ public static class MusicComposer
     private static readonly Voice CounterVoice = new(Wave.Sine, new Envelope(0.02f, 0.4f, 0.4f, 0.3f)) { Gain = 0.12f, VibratoHz = 5f, VibratoDepth = 0.06f };
     private static readonly int[] ArpSteps = { 0, 1, 2, 3, 2, 1, 0, 1 };
 
-    private static void Section(SynthTrack t, Song song, Section s, float beat, bool fill, int turn)
+    private static void Section(SynthTrack t, Song song, Section s, float beat, int turn)
     {
         const float at = 0f;
         float bar = 4 * beat;
@@ -137,13 +139,13 @@ public static class MusicComposer
                     t.Note(x + e * beat / 2f, 0f, n, ArpVoice);
                 }
             if (s.Counter && b % 2 == 0) t.Note(x + 2f * beat, 3.5f * beat, Pitch(chordBase + 24, degree + 4), CounterVoice);
-            Drum(t, s.Drums, x, beat, fill && b == 7);
+            Drum(t, s.Drums, x, beat);
             foreach (var n in Motifs[s.Motifs[b % s.Motifs.Length]])
                 t.Note(x + n.Beat * beat, n.Beats * beat * 0.85f, Pitch(leadBase, degree + n.Step) - (degree >= 4 ? 12 : 0), s.Lead);
         }
     }
 
-    private static void Drum(SynthTrack t, Drums d, float x, float beat, bool fill)
+    private static void Drum(SynthTrack t, Drums d, float x, float beat)
     {
         if (d == Drums.None) return;
         for (int e = 0; e < 8; e++) t.Hat(x + e * beat / 2f, e % 2 == 0 ? 0.03f : 0.045f);
@@ -152,8 +154,7 @@ public static class MusicComposer
         {
             t.Kick(x + 2f * beat, 0.22f);
             t.Snare(x + beat, 0.08f);
-            if (!fill) t.Snare(x + 3f * beat, 0.08f);
         }
-        if (fill) for (int i = 0; i < 4; i++) t.Snare(x + 3f * beat + i * beat / 4f, 0.05f + i * 0.015f);
+        t.Snare(x + 3f * beat, d == Drums.Full ? 0.08f : 0.05f);
     }
 }

@@ -129,10 +129,18 @@ public sealed class MusicTransition : Component, ISingleInstance
     }
 }
 
-/// <summary>Cues a scene's tune on the run's music holder once the scene is awake (the loading screen's).</summary>
+/// <summary>
+/// Cues a scene's tune on the run's music holder once the scene is awake and the tune has been rendered (the
+/// loading screen's: its tune renders on a worker while the bar fills, so the first frames do not wait for it).
+/// </summary>
 public sealed class MusicCue : Component
 {
-    public AudioClip? clip;
+    public string music = "";
 
-    protected override void Start() => MusicTransition.Instance?.Cue(clip);
+    protected override void Update()
+    {
+        if (!SoundBank.IsMade(music)) return;
+        MusicTransition.Instance?.Cue(GameAudio.Clip(music));
+        enabled = false;
+    }
 }

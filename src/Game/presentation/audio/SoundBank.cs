@@ -82,7 +82,15 @@ public static class SoundBank
     /// garage asks for it and the first frames do not stall. The samples are plain data; a caller that asks
     /// earlier simply waits for that one sound.
     /// </summary>
-    public static Task WarmUp() => _warmUp ??= Task.Run(() => { foreach (var s in Made.Values) _ = s.Value; });
+    public static Task WarmUp() => _warmUp ??= Task.Run(() =>
+    {
+        // The tunes first, in the order a new player meets them; the short sounds take a moment at most.
+        foreach (var name in new[] { MusicIdle, MusicWorkshop, MusicWelcome, MusicShop }) _ = Made[name].Value;
+        foreach (var s in Made.Values) _ = s.Value;
+    });
+
+    /// <summary>Whether <paramref name="name"/> has been rendered (asking for it then costs nothing).</summary>
+    public static bool IsMade(string name) => Made.TryGetValue(name, out var s) && s.IsValueCreated;
 
     private static SynthSound Done(string name, SynthTrack t, float peak = 0.8f) => new(name, t.Render(peak), t.SampleRate, t.Loop);
 
