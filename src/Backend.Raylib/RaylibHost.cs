@@ -178,17 +178,19 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs the loop until the window closes, the game quits, or the screenshot is taken. Returns the process exit
-    /// code: 0 on a normal end, 1 when the screenshot could not be written.
+    /// Drives the loop from the window until the window closes, the game quits, or the screenshot is taken: each
+    /// frame takes the real time since the last one, except in scripted runs (screenshots, presses), which step the
+    /// loop's fixed step so the same frame shows the same picture every time. Returns the process exit code: 0 on a
+    /// normal end, 1 when the screenshot could not be written.
     /// </summary>
-    public int Run(Runtime rt)
+    public int Run(FixedStepLoop loop)
     {
+        var rt = loop.Runtime;
         if (!Open()) return 1;
         Attach(rt);
         var notifier = new AppNotifier(rt);
         var shots = PlannedShots();
         int nextShot = 0;
-        // Scripted runs step time evenly so the same frame shows the same picture every time.
         bool fixedStep = shots.Count > 0 || _options.Presses.Count > 0;
         int exit = 0;
         double elapsed = 0;
@@ -206,18 +208,19 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
 
-            float dt = fixedStep ? 1f / 60f : Raylib.GetFrameTime();
+            float dt = fixedStep ? loop.StepSeconds : Raylib.GetFrameTime();
             if (_unseenSince != 0)
             {
                 // Back from minimised: raylib's frame time spans the unseen steps, which already ran that time.
                 dt = (float)Stopwatch.GetElapsedTime(_unseenSince).TotalSeconds;
                 _unseenSince = 0;
             }
-            if (dt <= 0f) dt = 1f / 60f;
+            if (dt <= 0f) dt = loop.StepSeconds;
             elapsed += dt;
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            rt.Frame(dt);
+            if (fixedStep) loop.Frame();
+            else rt.Frame(dt);
             FramesRun++;
             for (; nextShot < shots.Count && shots[nextShot].frame <= FramesRun; nextShot++)
                 if (!SaveScreenshot(shots[nextShot].path)) exit = 1;

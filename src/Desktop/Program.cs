@@ -33,8 +33,9 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        var host = new HeadlessHost();
-        var rt = host.Runtime;
+        // One loop, driven by the window or, with --headless, stepped here at a fixed 1/60 s.
+        var loop = new FixedStepLoop(new Runtime());
+        var rt = loop.Runtime;
         GameScenes.RegisterAll(rt.Scenes);
         // Refusals come before anything is made on disk.
         string first = options.Scene ?? GameScenes.FirstScene;
@@ -58,7 +59,7 @@ public static class Launcher
         var log = OpenLog(dataDir);
         try
         {
-            return RunIn(options, host, first, dataDir);
+            return RunIn(options, loop, first, dataDir);
         }
         finally
         {
@@ -68,28 +69,28 @@ public static class Launcher
         }
     }
 
-    private static int RunIn(LaunchOptions options, HeadlessHost host, string first, string dataDir)
+    private static int RunIn(LaunchOptions options, FixedStepLoop loop, string first, string dataDir)
     {
-        var rt = host.Runtime;
+        var rt = loop.Runtime;
         Log.EchoToConsole = true;
         AppDomain.CurrentDomain.UnhandledException += (_, e) => WriteCrash(dataDir, e.ExceptionObject);
         if (options.Seed is { } seed) Rng.SetSeed(seed);
         Log.Info($"Starting; data folder {dataDir}");
 
-        if (!options.Headless) rt.Application.isHeadless = false;
+        rt.Application.isHeadless = options.Headless;
         rt.Application.persistentDataPath = dataDir;
         PreferenceStore.OpenInBackground(rt, dataDir);
         GarageIdle.Game.Data.RemoteDataFirebase.remoteConfigAddress = options.RemoteConfig;
         if (options.Ads is { } ads) GarageIdle.Game.Shop.AdLaunchMode.Set(rt, ads);
 
         int exit;
-        if (!options.Headless) exit = RunWindow(options, host, first);
+        if (!options.Headless) exit = RunWindow(options, loop, first);
         else
         {
             if (options.Clicks.Count > 0) rt.Input.Source = new ScriptedInput(rt.Input.Source, options.Clicks);
-            host.LoadScene(first);
-            int frames = host.RunSeconds(options.Seconds ?? 10);
-            host.Quit();
+            loop.LoadScene(first);
+            int frames = loop.RunSeconds(options.Seconds ?? 10);
+            loop.Quit();
             Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
             exit = 0;
         }
@@ -127,7 +128,7 @@ public static class Launcher
     }
 
     /// <summary>Runs the loop in the desktop window; with --screenshot, writes the PNG after --frames frames and quits.</summary>
-    private static int RunWindow(LaunchOptions options, HeadlessHost host, string first)
+    private static int RunWindow(LaunchOptions options, FixedStepLoop loop, string first)
     {
         // A scripted run or a given size opens the same way every time; a player's window opens where it was.
         bool scripted = options.Window != null || options.Screenshot != null || options.ShotsAt.Count > 0 || options.Clicks.Count > 0;
@@ -142,9 +143,9 @@ public static class Launcher
             Presses = options.Clicks,
         });
         if (!window.Open()) return 1;
-        window.Attach(host.Runtime);
-        host.LoadScene(first);
-        int exit = window.Run(host.Runtime);
+        window.Attach(loop.Runtime);
+        loop.LoadScene(first);
+        int exit = window.Run(loop);
         Log.Info($"Ran {window.FramesRun} frames in the window; errors logged: {Log.ErrorCount}");
         return exit;
     }

@@ -3,58 +3,37 @@ using System.Numerics;
 namespace GarageIdle.Engine;
 
 /// <summary>
-/// Runs a loop without a window on a fixed step, as fast as it can. Tests use it to step frame by frame and to
-/// press, drag and release the pointer at screen points.
+/// Hosts a loop without a window: a screen of a given size, input that the caller presses, drags and releases at
+/// screen points, and a <see cref="FixedStepLoop"/> that steps it frame by frame. Tests and benchmarks run on it.
 /// </summary>
 public sealed class HeadlessHost
 {
-    public Runtime Runtime { get; }
+    public FixedStepLoop Loop { get; }
+    public Runtime Runtime => Loop.Runtime;
     public SimulatedInput Input { get; }
-    public float StepSeconds { get; set; } = 1f / 60f;
+    public float StepSeconds { get => Loop.StepSeconds; set => Loop.StepSeconds = value; }
 
     public HeadlessHost(int width = 1080, int height = 1920)
     {
         Input = new SimulatedInput();
-        Runtime = new Runtime(Input);
+        Loop = new FixedStepLoop(new Runtime(Input));
         Runtime.Screen.width = width;
         Runtime.Screen.height = height;
         Runtime.Application.isHeadless = true;
     }
 
     /// <summary>Loads a scene now (as if at the end of a frame) so its objects exist when this returns.</summary>
-    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
-    {
-        Runtime.MakeCurrent();
-        Runtime.Scenes.LoadScene(name, mode);
-        Runtime.ProcessPendingSceneLoads();
-    }
+    public void LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single) => Loop.LoadScene(name, mode);
 
-    public void Frame() => Runtime.Frame(StepSeconds);
+    public void Frame() => Loop.Frame();
 
     /// <summary>Runs <paramref name="frames"/> frames, stopping early if the game asked to quit. Returns frames run.</summary>
-    public int Frames(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            if (Runtime.Application.QuitRequested) return i;
-            Frame();
-        }
-        return frames;
-    }
+    public int Frames(int frames) => Loop.Frames(frames);
 
-    public int RunSeconds(double seconds) => Frames((int)Math.Round(seconds / StepSeconds));
+    public int RunSeconds(double seconds) => Loop.RunSeconds(seconds);
 
     /// <summary>Runs frames until the condition holds or the limit passes; true when it held.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 30)
-    {
-        int max = (int)Math.Ceiling(maxSeconds / StepSeconds);
-        for (int i = 0; i < max; i++)
-        {
-            if (condition()) return true;
-            Frame();
-        }
-        return condition();
-    }
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 30) => Loop.RunUntil(condition, maxSeconds);
 
     public void Press(Vector2 p) { Input.Press(p); Frame(); }
     public void Drag(Vector2 p) { Input.MoveTo(p); Frame(); }
@@ -75,5 +54,5 @@ public sealed class HeadlessHost
     public void TapKey(KeyCode k) { Input.TapKey(k); Frame(); }
 
     /// <summary>Sends the quit notification, as closing the window would.</summary>
-    public void Quit() => Runtime.SendApplicationQuit();
+    public void Quit() => Loop.Quit();
 }
