@@ -114,7 +114,10 @@ public static class LoaderSteps
     /// <summary>Waits in real time, without stepping, for the fetch and its hand-over; then runs one frame to deliver it.</summary>
     public static void DeliverFetch(HeadlessHost host, RemoteDataFirebase loader, double realSeconds = 10)
     {
+        // A test waiting for the real network thread; the game itself never blocks on it.
+#pragma warning disable RS0030
         Assert.True(loader.FetchTask!.Wait(TimeSpan.FromSeconds(realSeconds)), "fetch did not finish");
+#pragma warning restore RS0030
         host.Frame();
     }
 
