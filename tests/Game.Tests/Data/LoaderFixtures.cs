@@ -43,6 +43,12 @@ public sealed class FakeRemoteService : IRemoteConfigService
 /// <summary>An HTTP server on 127.0.0.1 that answers each request with the test's handler.</summary>
 public sealed class LocalConfigServer : IDisposable
 {
+    /// <summary>
+    /// Tests that start a server run one at a time: the listener's endpoint table is shared by the process, and a
+    /// listener closing while another opens can fail with "address already in use".
+    /// </summary>
+    public const string Collection = "Local HTTP server";
+
     private readonly HttpListener _listener = new();
     private readonly CancellationTokenSource _stop = new();
     public string Url { get; }

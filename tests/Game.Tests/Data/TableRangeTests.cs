@@ -6,6 +6,7 @@ using static GarageIdle.Game.Tests.Data.LoaderSteps;
 
 namespace GarageIdle.Game.Tests.Data;
 
+[Collection(LocalConfigServer.Collection)]
 public class TableRangeTests
 {
     // What the loader holds for each table, as text, so a fallback can be compared with the built-in table.

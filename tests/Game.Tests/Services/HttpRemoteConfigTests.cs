@@ -8,6 +8,7 @@ using static GarageIdle.Game.Tests.Data.LoaderSteps;
 namespace GarageIdle.Game.Tests.Services;
 
 /// <summary>The loader against our HTTP remote configuration, served from 127.0.0.1, on the step clock.</summary>
+[Collection(LocalConfigServer.Collection)]
 public class HttpRemoteConfigTests
 {
     private static string Body(params (string key, string text)[] values) =>
