@@ -57,11 +57,10 @@ public sealed class PaintStoreTests : IDisposable
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12), h);
         File.WriteAllBytes(path, bytes);
         var lines = new List<string>();
-        void Sink(LogLevel level, string message) { lock (lines) lines.Add(message); }
-        Log.AddSink(Sink);
-        try { Assert.Null(PaintStore.Load("Big")); }
-        finally { Log.RemoveSink(Sink); }
-        Assert.Contains(lines, l => l.Contains($"{w} × {h}", StringComparison.Ordinal));
+        // This test's own lines only: other tests log beside it.
+        using (Log.Listen((_, message) => { lock (lines) lines.Add(message); }))
+            Assert.Null(PaintStore.Load("Big"));
+        lock (lines) Assert.Contains(lines, l => l.Contains($"{w} × {h}", StringComparison.Ordinal));
     }
 
     [Theory]
