@@ -134,7 +134,7 @@ public static class Launcher
         bool scripted = options.Window != null || options.Screenshot != null || options.ShotsAt.Count > 0 || options.Clicks.Count > 0;
         using var window = new RaylibHost(new RaylibHostOptions
         {
-            PlacementPath = scripted ? null : Path.Combine(host.Runtime.Application.persistentDataPath, WindowPlacement.FileName),
+            PlacementPath = scripted ? null : Path.Combine(loop.Runtime.Application.persistentDataPath, WindowPlacement.FileName),
             WindowSize = options.Window,
             ScreenshotPath = options.Screenshot,
             Frames = options.Frames ?? 120,
