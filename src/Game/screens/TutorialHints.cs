@@ -46,14 +46,15 @@ public static class TutorialHints
         return Finish(root, hand, press, ring, bubble.transform);
     }
 
-    // Under the level-up button, pointing up at it; it rides along with the level group's slide.
+    // At the level-up button, pointing up at it; it rides along with the level group's slide.
     private static GameObject BuildLevelUpHint(Transform button)
     {
         var b = (RectTransform)button;
         var root = UiKit.Box("LevelUpHint", button.parent!, b.sizeDelta, b.anchoredPosition, Pin.TopLeft);
         var ring = Ring(root, Vector2.Zero, 300f);
-        var hand = Hand(root, new Vector2(0, -b.sizeDelta.Y / 2f + 12f), 170f, 0f, out var press);
-        var pill = UiKit.Picture("TextPill", root, UiArt.RoundWhite, new Vector2(440, 88), new Vector2(150, -262), Pin.Centre, C.HudPill);
+        // From below and to the right, leaning in: straight below is where the VIP button sits.
+        var hand = Hand(root, new Vector2(40f, -b.sizeDelta.Y / 2f + 12f), 170f, 35f, out var press);
+        var pill = UiKit.Picture("TextPill", root, UiArt.RoundWhite, new Vector2(440, 88), new Vector2(260, -290), Pin.Centre, C.HudPill);
         UiKit.Label("Text", pill.transform, LevelUpText, 44, new Vector2(410, 70), new Vector2(0, 2));
         return Finish(root, hand, press, ring, pill.transform);
     }

@@ -36,6 +36,13 @@ public class MusicTests
         Assert.InRange(after.Position, before + 0.9, before + 1.2);
         Assert.Equal(1f, source.volume);
         Assert.Same(source, SoundManager.Instance!.musicBGSource);
+
+        // A scene that brings a holder of its own does not get a second one: the newcomer removes itself.
+        var kept = MusicTransition.Instance;
+        new GameObject("MusicTransition").AddComponent<MusicTransition>(m => m.source = m.gameObject.AddComponent<AudioSource>());
+        w.Seconds(0.1);
+        Assert.Same(kept, Assert.Single(GarageIdle.Engine.Object.FindObjectsOfType<MusicTransition>()));
+        Assert.Same(voice, MusicVoice(w.Runtime));
     }
 
     [Fact]
