@@ -390,16 +390,17 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     // ---- telling faults apart ----
 
     /// <summary>Only SQLite's own verdict on the file counts as damage; I/O, permission, space and lock errors never do.</summary>
-    internal static bool IsCorrupt(Exception e) => e switch
+    public static bool IsCorrupt(Exception e) => e switch
     {
         CorruptStoreException => true,
         SqliteException s => (s.SqliteErrorCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
         _ => false,
     };
 
-    internal static SaveProblem Classify(Exception e) => e is SqliteException s ? ClassifyCode(s.SqliteErrorCode) : SaveProblem.ReadOnly;
+    /// <summary>What a failed open or write means for the player; for any code that copies or writes save files.</summary>
+    public static SaveProblem Classify(Exception e) => e is SqliteException s ? ClassifyCode(s.SqliteErrorCode) : SaveProblem.ReadOnly;
 
-    internal static SaveProblem ClassifyCode(int code) => (code & 0xFF) switch
+    public static SaveProblem ClassifyCode(int code) => (code & 0xFF) switch
     {
         raw.SQLITE_FULL => SaveProblem.DiskFull,
         raw.SQLITE_BUSY or raw.SQLITE_LOCKED => SaveProblem.Locked,
