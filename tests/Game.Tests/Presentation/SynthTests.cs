@@ -88,6 +88,40 @@ public class SynthTests
         }
     }
 
+    [Theory]
+    [InlineData(SoundBank.MusicIdle, 240f)]
+    [InlineData(SoundBank.MusicShop, 130f)]
+    [InlineData(SoundBank.MusicWorkshop, 180f)]
+    public void A_tune_moves_through_its_sections_and_never_drops_out(string name, float atLeast)
+    {
+        var song = name switch { SoundBank.MusicIdle => SoundBank.IdleSong, SoundBank.MusicShop => SoundBank.ShopSong, _ => SoundBank.WorkshopSong };
+        var s = SoundBank.Get(name);
+        Assert.True(s.Seconds >= atLeast, $"{name} lasts {s.Seconds} s");
+        int per = s.Samples.Length / song.Order.Length;
+        // Each slot of the arrangement sounds like its section and unlike the slot before it.
+        for (int k = 0; k < song.Order.Length; k++)
+        {
+            double diff = 0, energy = 0;
+            int prev = (k + song.Order.Length - 1) % song.Order.Length;
+            for (int i = per / 8; i < per; i++)
+            {
+                float a = s.Samples[k * per + i], b = s.Samples[prev * per + i];
+                diff += (a - b) * (a - b);
+                energy += a * a;
+            }
+            if (song.Order[k] != song.Order[prev]) Assert.True(diff > 0.3 * energy, $"{name}: slot {k} repeats slot {prev}");
+        }
+        Assert.True(song.Sections.Length >= 4 && song.Order.Distinct().Count() == song.Sections.Length, $"{name} leaves a section out");
+        // No second of the loop is silent, even in the quiet sections.
+        int window = s.SampleRate;
+        for (int w = 0; w + window <= s.Samples.Length; w += window)
+        {
+            double e = 0;
+            for (int i = w; i < w + window; i++) e += s.Samples[i] * s.Samples[i];
+            Assert.True(Math.Sqrt(e / window) > 0.02, $"{name} drops out at {w / (float)s.SampleRate:0} s");
+        }
+    }
+
     [Fact]
     public void Unknown_sound_names_are_refused()
     {
