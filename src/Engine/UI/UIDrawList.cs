@@ -79,8 +79,11 @@ public sealed class UIDrawList
         if (es == null) return;
         es.UpdateCanvases();
         _screenH = rt.Screen.height;
-        foreach (var canvas in es.CanvasesInDrawOrder)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var canvases = es.CanvasesInDrawOrder;
+        for (int ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             var root = canvas.rectTransform;
             if (!root.gameObject.activeInHierarchy) continue;
             var batch = new UICanvasBatch { Canvas = canvas, WorldSpace = canvas.rootCanvas.renderMode == RenderMode.WorldSpace, CommandStart = Commands.Count };
