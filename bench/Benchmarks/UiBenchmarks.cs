@@ -7,7 +7,8 @@ namespace GarageIdle.Benchmarks;
 
 /// <summary>
 /// Interface cost per frame for a HUD-sized screen: buttons with labels, plain labels, a filled bar, a radial timer and
-/// a scrolling list laid out by a group (about 60 elements), with the mouse hovering over a button.
+/// a scrolling list laid out by a group (about 60 elements), with the mouse hovering over a button; and the same
+/// screen with nothing changing at all.
 /// </summary>
 [MemoryDiagnoser]
 public class UiBenchmarks
@@ -59,6 +60,9 @@ public class UiBenchmarks
         _money.text = (_tick++ & 1) == 0 ? "12.5K" : "12.6K";
         _host.Frame();
     }
+
+    [Benchmark(Description = "UI frame with nothing changing: mouse still, no label change")]
+    public void IdleFrame() => _host.Frame();
 
     [Benchmark(Description = "UI draw list build")]
     public int DrawList()
