@@ -20,6 +20,12 @@ internal static class HierarchyStamp
     /// search up the parents for a component depends on.</summary>
     public static long Parts => Volatile.Read(ref _parts);
     public static void PartsChanged() => Interlocked.Increment(ref _parts);
+
+    private static long _look;
+    /// <summary>Counts changes to what a pointer test over screen canvases sees besides the tree's shape: an element
+    /// moved, turned, scaled or resized, a hit flag, a canvas group's blocking, a canvas's settings.</summary>
+    public static long Look => Volatile.Read(ref _look);
+    public static void LookChanged() => Interlocked.Increment(ref _look);
 }
 
 /// <summary>

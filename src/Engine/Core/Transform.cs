@@ -132,7 +132,11 @@ public class Transform
         Changed();
     }
 
-    private void Changed() { if (!_dirty || !_plain) MarkDirty(); }
+    private void Changed()
+    {
+        if (_plain) { if (!_dirty) MarkDirty(); }
+        else { HierarchyStamp.LookChanged(); MarkDirty(); }
+    }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
 
     public Matrix4x4 localToWorldMatrix
@@ -199,7 +203,7 @@ public class Transform
     {
         _localPosition = _parent == null ? pos : Vector3.Transform(pos, _parent.worldToLocalMatrix);
         _localRotation = Quaternion.Normalize(_parent == null ? rot : Quaternion.Inverse(_parent.rotation) * rot);
-        MarkDirty();
+        Changed();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);

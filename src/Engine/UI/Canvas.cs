@@ -14,9 +14,12 @@ public enum RenderMode { ScreenSpaceOverlay, ScreenSpaceCamera, WorldSpace }
 /// </summary>
 public sealed class Canvas : Component
 {
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder { get; set; }
-    public bool overrideSorting { get; set; }
+    private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    private int _sortingOrder;
+    private bool _overrideSorting;
+    public RenderMode renderMode { get => _renderMode; set { if (_renderMode == value) return; _renderMode = value; HierarchyStamp.LookChanged(); } }
+    public int sortingOrder { get => _sortingOrder; set { if (_sortingOrder == value) return; _sortingOrder = value; HierarchyStamp.LookChanged(); } }
+    public bool overrideSorting { get => _overrideSorting; set { if (_overrideSorting == value) return; _overrideSorting = value; HierarchyStamp.LookChanged(); } }
     /// <summary>Camera that views a world-space canvas (and whose pointer rays hit it); the main camera when unset.</summary>
     public Camera? worldCamera { get; set; }
     public float planeDistance { get; set; } = 100f;
@@ -189,8 +192,9 @@ public sealed class CanvasGroup : Component
     private float _alpha = 1f;
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    private bool _blocks = true, _ignoreParents;
+    public bool blocksRaycasts { get => _blocks; set { if (_blocks == value) return; _blocks = value; HierarchyStamp.LookChanged(); } }
+    public bool ignoreParentGroups { get => _ignoreParents; set { if (_ignoreParents == value) return; _ignoreParents = value; HierarchyStamp.LookChanged(); } }
 
     /// <summary>Combined group state over the ancestors of <paramref name="t"/>, including its own object.</summary>
     internal static (float alpha, bool interactable, bool blocksRaycasts) Resolve(Transform t)

@@ -223,7 +223,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         d.position = pos;
         d.button = PointerButton.Left;
         d.scrollDelta = input.mouseScrollDelta;
-        var hit = Raycast(pos);
+        var hit = MouseHit(pos);
         d.pointerCurrentRaycast = hit;
         HandleEnterExit(d, hit.gameObject);
         if (input.GetMouseButtonDown(0)) Press(d, hit);
@@ -234,6 +234,27 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
             d.Reset();
             ExecuteEvents.ExecuteHierarchy(hit.gameObject, d, ExecuteEvents.scrollHandler);
         }
+    }
+
+    private Vector2 _mouseAt = new(float.NaN);
+    private long _mouseShape = -1, _mouseLook = -1;
+    private RaycastResult _mouseHit;
+
+    /// <summary>
+    /// The mouse's hit, tested again only when something could have changed it: the mouse moved, or an interface
+    /// tree changed shape or look since the last test. World-space canvases move with their camera, so while one is
+    /// shown every frame tests.
+    /// </summary>
+    private RaycastResult MouseHit(Vector2 pos)
+    {
+        long shape = HierarchyStamp.Value, look = HierarchyStamp.Look;
+        var list = CanvasesInDrawOrder;
+        bool world = false;
+        for (int i = 0; i < list.Count && !world; i++) world = list[i].rootCanvas.renderMode == RenderMode.WorldSpace;
+        if (!world && pos == _mouseAt && shape == _mouseShape && look == _mouseLook) return _mouseHit;
+        _mouseHit = Raycast(pos);
+        _mouseAt = pos; _mouseShape = shape; _mouseLook = look;
+        return _mouseHit;
     }
 
     private void ProcessTouches(InputState input)

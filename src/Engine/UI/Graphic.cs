@@ -98,7 +98,12 @@ public abstract class Graphic : Component, IColorTarget
 {
     private Color _color = Color.white;
     public Color color { get => _color; set { _color = value; } }
-    public bool raycastTarget { get; set; } = true;
+    private bool _raycastTarget = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget == value) return; _raycastTarget = value; HierarchyStamp.LookChanged(); }
+    }
 
     /// <summary>Tint applied by transitions (button states); multiplies <see cref="color"/>.</summary>
     public Color canvasRendererColor { get; internal set; } = Color.white;

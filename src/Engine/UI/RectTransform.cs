@@ -196,6 +196,7 @@ public sealed class RectTransform : Transform
 
     private void OnRectInputsChanged()
     {
+        HierarchyStamp.LookChanged();
         SyncLocalPosition();
         PropagateToChildren();
     }

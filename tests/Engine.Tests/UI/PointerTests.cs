@@ -66,6 +66,38 @@ public class PointerTests
     }
 
     [Fact]
+    public void Hover_under_a_still_mouse_follows_what_moves_or_changes_under_it()
+    {
+        // A still mouse over an unchanged screen is not tested again; every change under it must still count.
+        var ui = new UiFixture();
+        var img = ui.Image("target", new Vector2(200, 200), Vector2.Zero);
+        var log = img.gameObject.AddComponent<PointerLog>();
+        var rt = (RectTransform)img.transform;
+        ui.Host.Input.MoveTo(ui.Screen(Vector2.Zero));
+        void Step(Action change, string expected)
+        {
+            log.Events.Clear();
+            change();
+            ui.Host.Frames(2);
+            Assert.Equal(expected, string.Join(",", log.Events));
+        }
+        Step(() => { }, "enter");
+        Step(() => { }, "");
+        Step(() => rt.anchoredPosition = new Vector2(500, 0), "exit");          // moved away
+        Step(() => rt.localPosition = Vector3.Zero, "enter");                   // moved back
+        Step(() => rt.sizeDelta = new Vector2(10, 10), "");                     // still covers the centre
+        Step(() => rt.pivot = new Vector2(-1f, -1f), "exit");                   // the box now lies beside the centre
+        Step(() => rt.pivot = new Vector2(0.5f, 0.5f), "enter");
+        Step(() => rt.localScale = new Vector3(0f, 1f, 1f), "exit");            // squashed to nothing
+        Step(() => rt.localScale = Vector3.One, "enter");
+        Step(() => img.raycastTarget = false, "exit");
+        Step(() => img.raycastTarget = true, "enter");
+        var group = img.gameObject.AddComponent<CanvasGroup>();
+        Step(() => group.blocksRaycasts = false, "exit");
+        Step(() => group.blocksRaycasts = true, "enter");
+    }
+
+    [Fact]
     public void Click_needs_release_over_the_pressed_interactable_button()
     {
         var ui = new UiFixture();
