@@ -120,6 +120,7 @@ internal sealed class TweenCore
 
     public void Reset()
     {
+        if (Kind == TweenKind.Sequence) Children.Clear(); // only sequences hold children
         State = TweenState.Free;
         Kind = TweenKind.None;
         Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
@@ -136,7 +137,6 @@ internal sealed class TweenCore
         SpeedTarget = null; SpeedTargetSerial = 0; SpeedDriver = null; SpeedDriverSerial = 0;
         OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
         ValueCallback = null; ValueState = null; Invoker = null; CompleteWithState = null; CompleteStateInvoker = null; CompleteState = null;
-        Children.Clear();
         SeqStart = 0; LastLocal = -1; SeqLastTime = 0; LastAppendStart = 0;
         CallerFile = null; CallerLine = 0; CallerMember = null;
     }

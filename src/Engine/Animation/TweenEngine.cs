@@ -580,7 +580,8 @@ public sealed class TweenEngine : IFrameSystem
         c.State = TweenState.Dead;
         _dead.Add(c);
         if (c.OnKill != null) Invoke(c, c.OnKill);
-        for (int i = 0; i < c.Children.Count; i++) Kill(c.Children[i]);
+        if (c.Kind == TweenKind.Sequence) // only sequences hold children: others need not touch the list
+            for (int i = 0; i < c.Children.Count; i++) Kill(c.Children[i]);
     }
 
     internal void Complete(TweenCore c)

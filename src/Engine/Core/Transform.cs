@@ -164,7 +164,12 @@ public class Transform
 
     public Vector3 position
     {
-        get { var m = localToWorldMatrix; return new Vector3(m.M41, m.M42, m.M43); }
+        get
+        {
+            if (_parent == null) return _localPosition; // a root's place is its local one: no matrix needed
+            var m = localToWorldMatrix;
+            return new Vector3(m.M41, m.M42, m.M43);
+        }
         set => localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);
     }
 
