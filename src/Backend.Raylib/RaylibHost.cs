@@ -200,7 +200,7 @@ public sealed class RaylibHost : IDisposable
             if (_options.Seconds is { } limit && elapsed >= limit) break;
             HandleFullscreen(rt);
             UpdateScreen(rt);
-            notifier.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized());
+            notifier.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsWindowHidden());
             NotePlacement();
             if (!fixedStep && Raylib.IsWindowMinimized())
             {

@@ -25,19 +25,21 @@ public class BackendPartsTests
     }
 
     [Theory]
-    [InlineData("blur", "blur pause")]
+    [InlineData("blur", "blur")]
     [InlineData("min", "blur pause")]
-    [InlineData("blur,focus", "blur pause resume focus")]
+    [InlineData("hide", "blur pause")]
+    [InlineData("blur,focus", "blur focus")]
     [InlineData("blur,min,focus", "blur pause resume focus")]
+    [InlineData("min,blur", "blur pause resume")]
     [InlineData("focus,focus", "")]
-    public void Focus_and_minimise_send_phone_style_notifications(string steps, string expected)
+    public void Minimising_or_hiding_pauses_and_losing_focus_alone_does_not(string steps, string expected)
     {
         var host = new HeadlessHost();
         var probe = new GameObject("Probe").AddComponent<AppProbe>();
         host.Frame();
         var notifier = new AppNotifier(host.Runtime);
         foreach (var step in steps.Split(','))
-            notifier.Update(focused: step == "focus", minimized: step == "min");
+            notifier.Update(focused: step == "focus", minimized: step == "min", hidden: step == "hide");
         Assert.Equal(expected, string.Join(" ", probe.Log));
         Assert.Equal(steps.EndsWith("focus", StringComparison.Ordinal), host.Runtime.Application.isFocused);
     }

@@ -27,8 +27,10 @@ public static class WindowLayout
 }
 
 /// <summary>
-/// Turns the window's focus and minimised state into the app notifications a phone would send: going away sends
-/// focus lost then pause; coming back sends resume then focus. Only changes are sent.
+/// Turns the window's focus and minimised state into the app notifications a phone would send. Only a minimised or
+/// hidden window is the app gone to the background (pause); a window that merely lost focus is still in view, so it
+/// loses focus without pausing. Going away sends focus lost then pause; coming back sends resume then focus. Only
+/// changes are sent.
 /// </summary>
 public sealed class AppNotifier
 {
@@ -37,9 +39,9 @@ public sealed class AppNotifier
 
     public AppNotifier(Runtime rt) { _rt = rt; }
 
-    public void Update(bool focused, bool minimized)
+    public void Update(bool focused, bool minimized, bool hidden = false)
     {
-        bool paused = minimized || !focused;
+        bool paused = minimized || hidden;
         if (focused == _focused && paused == _paused) return;
         if (!focused && _focused) { _focused = false; _rt.Application.isFocused = false; _rt.SendApplicationFocus(false); }
         if (paused != _paused) { _paused = paused; _rt.SendApplicationPause(paused); }

@@ -59,9 +59,9 @@ public sealed class GameManager : Component, ISingleInstance
             ads.RequestInterstitial();
             ads.InitFirstTime();
         }
-        // The offline-earnings step. With no offline earnings to collect, the VIP offer takes its turn (the offline
-        // screen runs it after the player collects); not after a simulation scene.
-        if (!PlayerPrefsSave.LoadSceneFromAction) GarageIdle.Game.Shop.VipMembershipManager.Instance?.ShowOfferWithoutOfflineEarnings();
+        // The offline-earnings step; with none to collect the VIP offer takes its turn (the offline popup runs it
+        // after the player collects).
+        SingleInstance.Find<GameUIManager>()?.CheckIfOfflineEarningAvailable();
     }
 
     /// <summary>Creates the current map's scenery under the map parent and moves the camera to the map's camera point.</summary>

@@ -34,6 +34,7 @@ public static class GarageSceneAuthor
     {
         EnsureTables();
         GarageIdle.Game.Shop.ControlAds.Ensure();
+        GarageIdle.Game.Services.NotificationConfigAndroid.Ensure();
         int currentMap = Math.Clamp(PlayerPrefsSave.currentMap, 0, GameContent.MapCount - 1);
         var theme = MapTheme.For(currentMap);
         RenderSettings.ambientLight = theme.AmbientColor * 0.85f;

@@ -24,6 +24,7 @@ public static class LoadingSceneAuthor
         if (GarageIdle.Engine.Object.FindObjectOfType<RemoteDataFirebase>(includeInactive: true) == null)
             new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>();
         GarageIdle.Game.Shop.ControlAds.Ensure();
+        GarageIdle.Game.Services.NotificationConfigAndroid.Ensure();
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>(c => c.backgroundColor = Color.Hex("#1D2B44"));

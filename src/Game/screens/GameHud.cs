@@ -43,6 +43,9 @@ public static class GameHud
         for (int i = 0; i < 3; i++) screens[i] = StationScreen.Build(popupCanvas.transform, i, mapDatas);
         var levelUp = BuildLevelUpPopup(popupCanvas.transform, w);
         var newStation = BuildNewStationPopup(popupCanvas.transform, mapDatas);
+        // Coming back: the daily board under the offline popup, which is answered first.
+        var daily = AwayScreens.BuildDaily(popupCanvas.transform);
+        var offline = AwayScreens.BuildOffline(popupCanvas.transform);
         var settings = SettingsScreens.BuildSettingsPopup(popupCanvas.transform);
         var exit = SettingsScreens.BuildExitPopup(exitCanvas.transform);
         BuildToast(toastCanvas.transform);
@@ -53,6 +56,9 @@ public static class GameHud
         sound.listPopupObject.Add(levelUp);
         sound.listPopupObject.Add(newStation.gameObject);
         foreach (var s in screens) sound.listPopupObject.Add(s.gameObject);
+        sound.listPopupObject.Add(daily.popupDailyReward!);
+        sound.listPopupObject.Add(daily.popupClaimDailyReward!);
+        sound.listPopupObject.Add(offline);
         sound.listPopupObject.Add(settings.gameObject);
         sound.listPopupObject.Add(exit.gameObject);
 
@@ -62,6 +68,7 @@ public static class GameHud
             u.MapData = worldMap;
             u.canvasScaler = scalers;
             u.popupLevelUp = levelUp;
+            u.popupOffline = offline;
             u.PopupNewStation = newStation.gameObject;
             u.popupSetting = settings;
             u.popupExit = exit;
@@ -73,6 +80,9 @@ public static class GameHud
         shopUi.popupSeting = settings.gameObject;
         shopUi.popupExit = exit.gameObject;
         w.setting?.onClick.AddListener(shopUi.btnSetingClick);
+        // The rate prompt comes over the screen whose reward asked for it.
+        var rate = AwayScreens.BuildRatePrompt(popupCanvas.transform);
+        sound.listPopupObject.Add(rate.dialog!);
         go.AddComponent<BackKey>(b =>
         {
             b.popupLayers.Add(exitCanvas.transform);

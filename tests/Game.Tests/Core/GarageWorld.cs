@@ -18,6 +18,8 @@ internal sealed class GarageWorld
     public GarageWorld(Action? save = null, int width = 720, int height = 1280, bool load = true)
     {
         Host = new HeadlessHost(width, height);
+        // Never the user's own data folder: files the garage keeps (reminders, settings) go to a folder of this test's.
+        Runtime.Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "garage-idle-tests", Guid.NewGuid().ToString("N"));
         Runtime.GetService(PreferenceStore.InMemory);
         Rng.SetSeed(1234);
         save?.Invoke();
