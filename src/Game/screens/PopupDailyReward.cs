@@ -41,14 +41,7 @@ public sealed class PopupDailyReward : Component, ISingleInstance
 
     private List<DataDailyReward> Rows => RemoteDataFirebase.Instance?.dataDailyReward ?? new List<DataDailyReward>();
 
-    // A frame after the start: the cars the coin rewards are counted from are parked by then.
-    protected override void Start() => StartCoroutine(CheckAfterFirstFrame());
-
-    private IEnumerator CheckAfterFirstFrame()
-    {
-        yield return null;
-        InitCurrentDailyReward();
-    }
+    protected override void Start() => InitCurrentDailyReward();
 
     /// <summary>The start-up check: restart a finished ladder after a long absence, clear a claim of an earlier day, build and show the board.</summary>
     public void InitCurrentDailyReward()
@@ -94,7 +87,10 @@ public sealed class PopupDailyReward : Component, ISingleInstance
     private IEnumerator ShowLater()
     {
         yield return new WaitForSeconds(1f);
-        if (PlayerPrefsSave.IsClaimDailyReward == 0) popupDailyReward?.SetActive(true);
+        if (PlayerPrefsSave.IsClaimDailyReward != 0) yield break;
+        // Built again as it shows: the coin amounts count the income of the cars, which are parked after this start.
+        InitAllDailyReward();
+        popupDailyReward?.SetActive(true);
     }
 
     /// <summary>Builds the seven tiles: days 1 … 6 on the grid, the fixed day-7 tile last; the current step is lifted and says "Today".</summary>

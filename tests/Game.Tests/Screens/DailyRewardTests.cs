@@ -22,7 +22,16 @@ public class DailyRewardTests
 
     /// <summary>The garage opened with the tutorial far enough for the board, plus <paramref name="save"/>.</summary>
     private static AdWorld Open(Action? save = null, AdMode mode = AdMode.Instant, int tutorialStep = 2) =>
-        new(() => { PlayerPrefsSave.numStepTutorial = tutorialStep; save?.Invoke(); }, mode: mode);
+        new(() =>
+        {
+            // A save that has never claimed (the test world marks today as claimed for other screens' tests).
+            PlayerPrefsSave.IsClaimDailyReward = 0;
+            PlayerPrefsSave.SetDay(0);
+            PlayerPrefsSave.SetMonth(0);
+            PlayerPrefsSave.SetYear(0);
+            PlayerPrefsSave.numStepTutorial = tutorialStep;
+            save?.Invoke();
+        }, mode: mode);
 
     private static PopupDailyReward Daily => PopupDailyReward.Instance!;
     private static bool BoardShown => Daily.popupDailyReward!.activeSelf;

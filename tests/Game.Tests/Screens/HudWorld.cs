@@ -25,6 +25,12 @@ internal sealed class HudWorld : IDisposable
         Directory.CreateDirectory(DataDir);
         World.Runtime.Application.persistentDataPath = DataDir;
         PlayerPrefsSave.isFirstPlayGame = 2;
+        // Today's daily reward is already claimed, so its board stays out of the way of tests about other screens.
+        var today = GameClock.Now;
+        PlayerPrefsSave.IsClaimDailyReward = 1;
+        PlayerPrefsSave.SetDay(today.Day);
+        PlayerPrefsSave.SetMonth(today.Month);
+        PlayerPrefsSave.SetYear(today.Year);
         save?.Invoke();
         AnalyticsService.Current.SetAnalyticsCollectionEnabled(true);
         World.Load();

@@ -145,6 +145,11 @@ public class BoosterAndVipTests
             PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddSeconds(-secondsAway));
         });
         var vip = VipMembershipManager.Instance!;
+        // Hours away bring the offline earnings first; the offer follows their collection.
+        var offline = w.Hud.popupOffline!;
+        Assert.True(offline.activeSelf);
+        Assert.False(vip.popupVipMembership!.activeSelf);
+        w.Click(offline.transform.Find("Panel/Claim")!.gameObject.GetComponent<Button>()!);
         Assert.Equal(offered, vip.popupVipMembership!.activeSelf);
         Assert.True(vip.buttonVip!.activeSelf);
         if (offered) return;
