@@ -30,7 +30,7 @@ public class ProgressTests
     [Fact]
     public void A_laps_pay_reaches_the_money_label_and_the_store_without_being_read_back()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 50f);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 50f);
         var progress = Progress.Current;
         var heard = new Heard(progress);
         var car = w.World.Track.listCars[0];
@@ -50,7 +50,7 @@ public class ProgressTests
     [Fact]
     public void Diamonds_added_through_the_shop_controller_reach_the_hud_label()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.DiamondGame = 20);
+        using var w = new GarageDriver(() => PlayerPrefsSave.DiamondGame = 20);
         Assert.Equal("20", w.Hud.txtMoney!.text);
         var shop = GarageIdle.Game.Shop.UIController.Instance!;
         shop.AddDiamond(1480);
@@ -181,7 +181,7 @@ public class ProgressTests
     [Fact]
     public void A_screens_handlers_end_with_its_object_though_it_was_never_shown()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 0f);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 0f);
         var kept = w.Hud.popupManageStations[0].itemManageStations[1];
         var gone = w.Hud.popupManageStations[1];
         Assert.False(gone.gameObject.activeInHierarchy);

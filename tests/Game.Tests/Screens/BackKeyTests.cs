@@ -8,11 +8,8 @@ public class BackKeyTests
     [Fact]
     public void Esc_closes_the_open_station_screen_through_its_close_button_and_nothing_else()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 1000f);
-        var screen = w.Hud.popupManageStations[0].gameObject;
-        w.Hud.ShowPopupManageStation(0);
-        w.World.Seconds(1.5);
-        Assert.True(screen.activeSelf);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 1000f);
+        var screen = w.OpenStation(0).gameObject;
 
         w.Host.TapKey(KeyCode.Escape);
 
@@ -27,9 +24,9 @@ public class BackKeyTests
     [Fact]
     public void Esc_leaves_the_level_up_popup_open_because_it_must_be_claimed()
     {
-        using var w = new HudWorld();
-        w.Hud.ShowPopupLevelUp();
-        w.World.Seconds(1.5);
+        using var w = new GarageDriver();
+        w.FillBar();
+        w.OpenLevelUp();
         w.Host.TapKey(KeyCode.Escape);
         Assert.True(w.Hud.popupLevelUp!.activeSelf);
     }

@@ -28,7 +28,7 @@ public class HudUpgradeTests
     [InlineData(EnumGame.TypeUpgrade.Slot, 2, "4/24")]
     public void Clicking_an_upgrade_card_buys_one_level_for_the_cost_of_the_level_left(EnumGame.TypeUpgrade type, int start, string label)
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 100000f;
             // Past the first car, so the Speed and Price cards are on the bar.
@@ -54,13 +54,13 @@ public class HudUpgradeTests
     [Fact]
     public void The_upgrade_burst_plays_on_the_middle_of_the_clicked_card()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 1000f; GarageWorld.SetSlotLevel(1); });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 1000f; GarageWorld.SetSlotLevel(1); });
         foreach (var card in new[] { w.Hud.speedBtn!, w.Hud.slotBtn! })
         {
             w.Click(card);
             var fx = PoolObjectManager.Instance.listPoolEffect.Last(e => e.activeSelf && e.name.Contains("upgrade", StringComparison.OrdinalIgnoreCase));
             var at = ((RectTransform)fx.transform).GetScreenRect().center;
-            Assert.True(Vector2.Distance(HudWorld.Centre(card), at) < 2f, $"burst at {at}, card middle {HudWorld.Centre(card)}");
+            Assert.True(Vector2.Distance(GarageDriver.Centre(card), at) < 2f, $"burst at {at}, card middle {GarageDriver.Centre(card)}");
             w.World.Seconds(1.2);
         }
     }
@@ -68,7 +68,7 @@ public class HudUpgradeTests
     [Fact]
     public void Buying_at_exactly_the_cost_leaves_nothing_and_every_card_unclickable()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 36f; GarageWorld.SetSlotLevel(1); });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 36f; GarageWorld.SetSlotLevel(1); });
         Assert.Equal(36.0, Cost(EnumGame.TypeUpgrade.Speed, 0));
         Assert.True(w.Hud.speedBtn!.interactable);
         w.Click(w.Hud.speedBtn);
@@ -84,7 +84,7 @@ public class HudUpgradeTests
     [Fact]
     public void Speed_and_price_stop_at_the_tables_last_level_with_their_maximum_marks()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 1e9f;
             for (int i = 0; i < 29; i++) PlayerPrefsSave.UpgradeLevel(0, EnumGame.TypeUpgrade.Speed);
@@ -102,7 +102,7 @@ public class HudUpgradeTests
     [Fact]
     public void Cars_stop_at_eight_per_open_station_and_an_opened_station_lifts_the_limit()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 1e9f;
             GarageWorld.SetSlotLevel(7);
@@ -124,7 +124,8 @@ public class HudUpgradeTests
     [Fact]
     public void Pressing_a_card_that_cannot_be_bought_plays_the_fail_sound_and_buys_nothing()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 0f);
+        // Past the first car, so the Price card is shown beside the Slot card.
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 0f; GarageWorld.SetSlotLevel(1); });
         w.Click(w.Hud.priceBtn!);
         Assert.Same(w.Sound.clip_upgrade_fail, w.ButtonSound);
         Assert.Equal(0, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Price));
@@ -135,7 +136,7 @@ public class HudUpgradeTests
     [InlineData(1, 3, false)]  // other maps never move it
     public void The_fourth_car_on_map_0_slides_the_shop_in(int map, int slot, bool moves)
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.currentMap = map;
             PlayerPrefsSave.Coin = 1e9f;
@@ -156,7 +157,7 @@ public class HudUpgradeTests
     [Fact]
     public void The_ninth_car_on_map_0_raises_the_shop_and_brings_the_world_map_in()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 1e9f;
             GarageWorld.UnlockStation(1);
@@ -179,7 +180,7 @@ public class HudUpgradeTests
     [InlineData(9, true, true)]
     public void Side_buttons_already_revealed_stand_in_place_from_the_start(int slot, bool shop, bool worldMap)
     {
-        using var w = new HudWorld(() => { GarageWorld.UnlockStation(1); GarageWorld.SetSlotLevel(slot); });
+        using var w = new GarageDriver(() => { GarageWorld.UnlockStation(1); GarageWorld.SetSlotLevel(slot); });
         Assert.Equal(shop, w.Hud.buttonShop!.gameObject.activeSelf);
         Assert.Equal(worldMap, w.Hud.buttonWorldMap!.gameObject.activeSelf);
         var expected = worldMap ? GameUIManager.SideButtonHigh : GameUIManager.SideButtonLow;
@@ -189,7 +190,7 @@ public class HudUpgradeTests
     [Fact]
     public void Money_and_income_labels_follow_every_change_in_the_games_format()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 0f; PlayerPrefsSave.DiamondGame = 1500; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 0f; PlayerPrefsSave.DiamondGame = 1500; });
         w.Hud.AddMoney(1250000f);
         Assert.Equal(UnitConverter.Convert(1250000.0), w.Hud.txtCoin!.text);
         Assert.Equal("1,500", w.Hud.txtMoney!.text);
@@ -203,7 +204,7 @@ public class HudUpgradeTests
     [InlineData(1536, 2048, 1f)]   // 3 : 4 tablet: fit the height
     public void Screen_scalers_fit_phones_to_the_width_and_tablets_to_the_height(int width, int height, float match)
     {
-        using var w = new HudWorld(null, width, height);
+        using var w = new GarageDriver(null, width, height);
         Assert.All(w.Hud.canvasScaler, s => Assert.Equal(match, s.matchWidthOrHeight));
         // Nothing of the HUD hangs off the screen.
         foreach (var b in new[] { w.Hud.speedBtn!, w.Hud.priceBtn!, w.Hud.slotBtn! })
@@ -218,7 +219,7 @@ public class HudUpgradeTests
     [Fact]
     public void The_map_switch_controls_reopen_the_garage_on_that_map()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var before = w.Hud;
         w.Hud.OnClickMap2();
         w.Host.Frames(2);

@@ -12,7 +12,7 @@ public class LevelUpTests
     [Fact]
     public void A_full_bar_shows_the_button_reads_100_percent_and_chimes_once()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 1; PlayerPrefsSave.EXP = 0f; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 1; PlayerPrefsSave.EXP = 0f; });
         Assert.False(w.Hud.btnLevelUp!.activeSelf);
         w.Hud.GainEXP(Required(1));
         Assert.True(w.Hud.btnLevelUp.activeSelf);
@@ -31,7 +31,7 @@ public class LevelUpTests
     [Fact]
     public void Experience_keeps_coming_past_the_requirement_up_to_the_next_levels_and_the_bar_stays_full()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 1; PlayerPrefsSave.EXP = 0f; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 1; PlayerPrefsSave.EXP = 0f; });
         for (int i = 0; i < 40; i++) w.Hud.GainEXP(1f);
         Assert.Equal(Required(2), PlayerPrefsSave.EXP);
         Assert.Equal("100%", w.Hud.expPercentTxt!.text);
@@ -44,7 +44,7 @@ public class LevelUpTests
     [InlineData(3e38f, "100%", "300ah")]
     public void Extreme_saved_figures_read_as_short_labels(float saved, string percent, string money)
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = saved; PlayerPrefsSave.Coin = saved; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = saved; PlayerPrefsSave.Coin = saved; });
         w.Hud.EXPBarInteraction();
         Assert.Equal(percent, w.Hud.expPercentTxt!.text);
         Assert.Equal(money, w.Hud.txtCoin!.text);
@@ -53,7 +53,7 @@ public class LevelUpTests
     [Fact]
     public void The_bar_shows_a_rounded_percentage_below_the_requirement()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 0f; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 0f; });
         w.Hud.GainEXP(Required(2) / 3f);
         Assert.Equal("33%", w.Hud.expPercentTxt!.text);
         Assert.False(w.Hud.btnLevelUp!.activeSelf);
@@ -62,11 +62,10 @@ public class LevelUpTests
     [Fact]
     public void Claiming_pays_the_offered_reward_raises_the_level_and_empties_the_bar()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 8f; PlayerPrefsSave.Coin = 0f; });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 8f; PlayerPrefsSave.Coin = 0f; });
         w.World.Seconds(30); // cars lap, so the income per second is above zero
         Assert.True(w.Hud.GetTotalIncomePerSec() > 0f);
-        w.Click(w.Hud.btnLevelUp!.GetComponent<GarageIdle.Engine.UI.Button>()!);
-        Assert.True(w.Hud.popupLevelUp!.activeSelf);
+        w.OpenLevelUp();
         Assert.Equal("You've reached level 3", w.Hud.levelUpTxt!.text);
         Assert.Equal("<sprite=3>", w.Hud.textTMPIconLevel!.text);
         float offer = w.Hud.GetRewardLevelUp();
@@ -74,13 +73,16 @@ public class LevelUpTests
         Assert.Equal(UnitConverter.Convert(3f * offer), w.Hud.adRewardTxt!.text);
         Assert.Equal(w.Hud.GetTotalIncomePerSec() * RemoteDataFirebase.Instance!.dataLevels[1].sec, offer, 3);
 
+        // The cars stand still while the finger is on the button, so the balance moves by the reward alone.
+        w.Host.Runtime.Time.timeScale = 0f;
         float money = PlayerPrefsSave.Coin;
-        w.Hud.btnCloseLevelUpPopup(w.Hud.popupLevelUp);
+        w.ClaimLevelUp();
+        w.Host.Runtime.Time.timeScale = 1f;
         Assert.Equal(3, PlayerPrefsSave.Level);
         Assert.Equal(0f, PlayerPrefsSave.EXP);
         Assert.Equal(money + offer, PlayerPrefsSave.Coin, 1);
-        Assert.False(w.Hud.popupLevelUp.activeSelf);
-        Assert.False(w.Hud.btnLevelUp.activeSelf);
+        Assert.False(w.Hud.popupLevelUp!.activeSelf);
+        Assert.False(w.Hud.btnLevelUp!.activeSelf);
         Assert.Same(w.Sound.clip_coin_collected, w.Sound.soundGameSource!.clip);
         Assert.NotEmpty(w.Hud.confettiFX!.GetComponentsInChildren<GarageIdle.Engine.UI.Image>());
         Assert.NotEmpty(w.Hud.effectCoinParticle!.GetComponentsInChildren<GarageIdle.Engine.UI.Image>());
@@ -95,9 +97,9 @@ public class LevelUpTests
     {
         float Claim(int multiplier)
         {
-            using var w = new HudWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 8f; PlayerPrefsSave.Coin = 0f; });
+            using var w = new GarageDriver(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 8f; PlayerPrefsSave.Coin = 0f; });
             w.World.Seconds(30);
-            w.Hud.btnLevelUpClick();
+            w.OpenLevelUp();
             float before = PlayerPrefsSave.Coin;
             w.Hud.GetLevelUpReward(multiplier);
             return PlayerPrefsSave.Coin - before;
@@ -124,7 +126,7 @@ public class LevelUpTests
     [InlineData(8, -1)]
     public void Reaching_an_unlock_level_announces_its_station_with_its_first_car(int from, int station)
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = from);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = from);
         var row = GameUIManager.UnlockRow()!;
         Assert.Equal((4, 8), (row.levelUnlock1, row.levelUnlock2));
         w.Hud.GetLevelUpReward(1);
@@ -142,7 +144,7 @@ public class LevelUpTests
     [Fact]
     public void At_the_maps_last_level_the_bar_reads_max_and_the_level_label_hides()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 15);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = 15);
         Assert.Equal("Max", w.Hud.expPercentTxt!.text);
         Assert.False(w.Hud.txtLevel!.gameObject.activeSelf);
         Assert.Equal(1f, w.Hud.expFillBar!.fillAmount);
@@ -155,7 +157,7 @@ public class LevelUpTests
     [InlineData(15, 23, true, false)]   // already finished
     public void A_map_is_finished_at_its_last_level_with_all_cars(int level, int slot, bool markedFinished, bool finished)
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Level = level;
             GarageWorld.SetSlotLevel(slot);
@@ -167,7 +169,7 @@ public class LevelUpTests
     [Fact]
     public void The_last_map_at_the_games_last_level_is_not_a_map_to_move_on_from()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.currentMap = 2;
             PlayerPrefsSave.Level = 45;

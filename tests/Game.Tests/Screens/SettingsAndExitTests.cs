@@ -10,7 +10,7 @@ namespace GarageIdle.Game.Tests.Screens;
 
 public class SettingsAndExitTests
 {
-    private static PopupSetting Open(HudWorld w)
+    private static PopupSetting Open(GarageDriver w)
     {
         w.Click(w.Hud.buttonSetting!);
         w.World.Seconds(1.5); // the popup's parts have grown in
@@ -25,7 +25,7 @@ public class SettingsAndExitTests
     [Fact]
     public void A_fresh_install_opens_settings_with_both_switches_on()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var p = Open(w);
         Assert.True(p.isOnMusic);
         Assert.True(p.isOnSound);
@@ -39,7 +39,7 @@ public class SettingsAndExitTests
     [Fact]
     public void Music_off_silences_the_music_at_once_and_through_a_shop_cross_fade_and_survives_a_restart()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var music = w.Sound.musicBGSource!;
         w.World.Seconds(2);
         Assert.Equal(1f, music.volume);
@@ -70,7 +70,7 @@ public class SettingsAndExitTests
     [Fact]
     public void Sound_off_quiets_game_buttons_and_boosters_but_not_popups_and_the_knob_slides_in_a_fifth_of_a_second()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var p = Open(w);
         w.Click(Switch(p, "Sound"));
         float mid = KnobX(p.iconSound);
@@ -94,7 +94,7 @@ public class SettingsAndExitTests
     [InlineData("https://example.org/privacy", false)]
     public void The_privacy_button_opens_the_configured_page_or_the_games_own(string? configured, bool own)
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         if (configured != null)
             File.WriteAllText(Path.Combine(w.DataDir, GameSettings.FileName), $$"""{ "analytics": true, "privacy": { "policyUrl": "{{configured}}" } }""");
         var opened = new List<string>();
@@ -114,7 +114,7 @@ public class SettingsAndExitTests
     [Fact]
     public void A_privacy_address_that_is_not_a_web_page_is_refused()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         File.WriteAllText(Path.Combine(w.DataDir, GameSettings.FileName), """{ "privacy": { "policyUrl": "file:///etc/passwd" } }""");
         var opened = new List<string>();
         w.Host.Runtime.Application.UrlOpener = opened.Add;
@@ -127,7 +127,7 @@ public class SettingsAndExitTests
     [Fact]
     public void Esc_on_the_bare_garage_asks_to_quit_and_never_quits_by_itself()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var exit = w.Hud.popupExit!.gameObject;
         w.Host.TapKey(KeyCode.Escape);
         Assert.True(exit.activeSelf);
@@ -149,7 +149,7 @@ public class SettingsAndExitTests
     [Fact]
     public void Esc_closes_an_open_popup_first_and_held_backspace_asks_over_it()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var exit = w.Hud.popupExit!.gameObject;
         var p = Open(w);
         w.Host.TapKey(KeyCode.Escape);

@@ -15,17 +15,12 @@ public class StationScreenTests
     private static double CostOf(DataUpgradeStation r, int element) => element switch { 0 => r.upgrade_1_cost, 1 => r.upgrade_2_cost, 2 => r.upgrade_3_cost, _ => r.upgrade_4_cost };
     private static double IncomeOf(DataUpgradeStation r, int element) => element switch { 0 => r.upgrade_1_income, 1 => r.upgrade_2_income, 2 => r.upgrade_3_income, _ => r.upgrade_4_income };
 
-    private static PopupManageStation Open(HudWorld w, int station)
-    {
-        w.Hud.ShowPopupManageStation(station);
-        w.World.Seconds(1.5); // the parts pop in one after another
-        return w.Hud.popupManageStations[station];
-    }
+    private static PopupManageStation Open(GarageDriver w, int station) => w.OpenStation(station);
 
     [Fact]
     public void A_fresh_first_station_shows_four_rows_at_one_of_four_and_two_guests()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 1e6f);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 1e6f);
         var s = Open(w, 0);
         Assert.Equal("(2/8)", s.txtCount!.text);
         string[] names = { "Chassis", "Engine", "Fuel", "Tire" };
@@ -53,7 +48,7 @@ public class StationScreenTests
     [InlineData(0, 2, 3, 3, 1.0, 1.36)]
     public void Row_figures_carry_the_station_and_rank_factors_rounded_to_whole_money(int station, int rank, int element, int level, double stationFactor, double rankFactor)
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             GarageWorld.UnlockStation(station, rank);
             for (int e = 0; e < 4; e++)
@@ -72,7 +67,7 @@ public class StationScreenTests
     [Fact]
     public void Clicking_a_rows_button_buys_its_level_and_the_guest_places_follow()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 1e6f);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 1e6f);
         var s = Open(w, 0);
         var row = s.itemManageStations[2];
         double cost = row.coinUpgradeCost;
@@ -96,7 +91,7 @@ public class StationScreenTests
     [Fact]
     public void A_row_that_cannot_be_bought_turns_silver_and_a_tap_on_it_plays_the_fail_sound()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Coin = 0f);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 0f);
         var row = Open(w, 0).itemManageStations[1];
         var refs = ReferenceManager.Instance;
         Assert.False(row.upgradeBtn!.interactable);
@@ -115,7 +110,7 @@ public class StationScreenTests
     [Fact]
     public void A_row_at_the_top_shows_its_maximum_and_keeps_its_look_whatever_the_money()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 0f;
             for (int l = 0; l < 4; l++) PlayerPrefsSave.UpLevelStation(0, 3, 0);
@@ -131,7 +126,7 @@ public class StationScreenTests
     [Fact]
     public void The_reset_offer_opens_with_its_animation_once_and_is_reported_once_per_rank()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 1e9f;
             for (int e = 0; e < 4; e++)
@@ -152,7 +147,8 @@ public class StationScreenTests
         Assert.Equal(1f, s.imgFill!.fillAmount);
 
         // Seen before: shown again settled, and not reported again.
-        w.Hud.btnCloseStationPopup(s.gameObject);
+        w.Tap(s.gameObject, "Close");
+        w.World.Seconds(0.5);
         Open(w, 0);
         Assert.False(s.resetAnimation.IsPlaying);
         Assert.True(s.objReset.transform.GetChild(ResetOfferAnimation.ContentChild).gameObject.activeSelf);
@@ -163,7 +159,7 @@ public class StationScreenTests
     [Fact]
     public void After_the_first_reset_the_station_holds_eight_and_only_the_chassis_starts_at_level_one()
     {
-        using var w = new HudWorld(() => { PlayerPrefsSave.Coin = 1e9f; PlayerPrefsSave.SetStationLevel(0, 0, 1); });
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 1e9f; PlayerPrefsSave.SetStationLevel(0, 0, 1); });
         var s = Open(w, 0);
         Assert.Equal("(8/8)", s.txtCount!.text);
         Assert.False(s.objFill!.activeSelf);
@@ -182,7 +178,7 @@ public class StationScreenTests
     [Fact]
     public void At_the_top_rank_no_reset_is_offered()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.SetStationLevel(0, 0, 3);
             for (int e = 0; e < 4; e++)
@@ -202,7 +198,7 @@ public class StationScreenTests
     [InlineData(1, 4, "Unlock", false)]
     public void A_locked_station_shows_its_unlock_level_until_it_is_reached(int station, int level, string label, bool describes)
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = level);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = level);
         var s = Open(w, station);
         Assert.True(s.objLock!.activeSelf);
         Assert.Equal(label, s.txtLevelUnlock!.text);
@@ -212,7 +208,7 @@ public class StationScreenTests
     [Fact]
     public void Tapping_a_locked_station_in_the_garage_opens_its_locked_view()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = 3);
         var locked = w.World.Stations.listStations[1].stationLocked!;
         Assert.True(locked.activeInHierarchy);
         w.Host.Click(w.World.ScreenOf(locked.transform.position + new Vector3(0, 1.5f, 0)));
@@ -226,7 +222,7 @@ public class StationScreenTests
     [Fact]
     public void The_unlock_button_does_nothing_below_the_level_and_goes_to_the_first_car_from_it()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = 3);
         var opened = new List<string>();
         w.World.Runtime.Scenes.Register("Scene2.1", _ => opened.Add("Scene2.1"));
         var s = Open(w, 1);

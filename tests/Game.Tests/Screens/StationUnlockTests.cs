@@ -15,11 +15,21 @@ public class StationUnlockTests
         Assert.Equal(name, SimulationTrip.SceneName(map, station, model));
     }
 
+    /// <summary>A garage one level below station 1's unlock level, whose player claims the level-up by taps.</summary>
+    private static GarageDriver ClaimTheUnlockLevel()
+    {
+        var w = new GarageDriver(() => PlayerPrefsSave.Level = 3); // map 0 opens station 1 at level 4
+        w.FillBar();
+        w.OpenLevelUp();
+        w.ClaimLevelUp();
+        Assert.True(w.Hud.PopupNewStation!.activeSelf, "claiming the unlock level announces the station");
+        return w;
+    }
+
     [Fact]
     public void The_announcement_reveals_its_car_in_about_four_seconds()
     {
-        using var w = new HudWorld();
-        w.Hud.ShowUnlockStationPopup(1);
+        using var w = ClaimTheUnlockLevel();
         var popup = w.Hud.PopupNewStation!.GetComponent<PopupNewStation>()!.display!;
         var cover = popup.ImageCarHiden!;
         var mask = popup.ImageQuestMask!;
@@ -49,12 +59,10 @@ public class StationUnlockTests
     [Fact]
     public void Going_to_a_scene_this_build_lacks_logs_and_stays_in_the_garage()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 4);
-        w.Hud.ShowUnlockStationPopup(1);
+        using var w = ClaimTheUnlockLevel();
         w.World.Seconds(0.5);
-        var popup = w.Hud.PopupNewStation!.GetComponent<PopupNewStation>()!.display!;
         bool has = w.World.Runtime.Scenes.HasScene("Scene2.1");
-        popup.GoToActionScene();
+        w.Tap(w.Hud.PopupNewStation!, "Go");
         w.World.Seconds(0.1);
         Assert.Equal(has ? "Scene2.1" : "Game", GarageIdle.Engine.SceneManager.GetActiveScene().name);
         Assert.Contains("station_new_click", w.Events());

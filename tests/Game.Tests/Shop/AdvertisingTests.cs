@@ -41,13 +41,13 @@ internal sealed class FakeNetwork : IAdNetwork
 /// </summary>
 internal sealed class AdWorld : IDisposable
 {
-    public HudWorld Hud { get; }
+    public GarageDriver Hud { get; }
     public LogCapture Errors { get; } = new(LogLevel.Error);
 
     public AdWorld(Action? save = null, FakeNetwork? fake = null, AdMode? mode = null, string? settings = null,
         ConfigIronsouce? delays = null)
     {
-        Hud = new HudWorld(() =>
+        Hud = new GarageDriver(() =>
         {
             var rt = Runtime.Current;
             if (settings != null) File.WriteAllText(Path.Combine(rt.Application.persistentDataPath, "settings.json"), settings);
@@ -337,7 +337,7 @@ public class InterstitialBreakTests
         w.Ads.ShowInterstitialAd();
         var shown = w.Break.Showing!;
         Assert.Equal(AdBreakScreen.Kind.Interstitial, shown.kind);
-        var closeAt = HudWorld.Centre(shown.closeButton!);
+        var closeAt = GarageDriver.Centre(shown.closeButton!);
         long start = Time.frameCount;
         if (pressAt > 0)
         {

@@ -22,7 +22,7 @@ public class BoosterAndVipTests
     [Fact]
     public void Only_the_strongest_booster_runs_and_the_next_takes_over_with_its_time_kept()
     {
-        using var w = new HudWorld(() => { Own(2, 100); Own(4, 50); });
+        using var w = new GarageDriver(() => { Own(2, 100); Own(4, 50); });
         WithFour();
         Ui.StartUsingItemBooster();
         int twoLeft = PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2);
@@ -44,7 +44,7 @@ public class BoosterAndVipTests
     [Fact]
     public void A_grant_to_an_owned_booster_raises_its_seconds_and_total_together()
     {
-        using var w = new HudWorld(() => Own(2, 300));
+        using var w = new GarageDriver(() => Own(2, 300));
         PlayerPrefsSave.SetTimeLifeItemBooster(EnumShop.Booster, 2, 100);     // 100 s left of the first 300
         Own(2, 300);
         Ui.StartUsingItemBooster();
@@ -60,7 +60,7 @@ public class BoosterAndVipTests
     {
         var clock = new ManualClock(new DateTime(2026, 3, 3, 20, 0, 0));
         GameClock.Source = clock;
-        using (var w = new HudWorld(() => Own(2, 30)))
+        using (var w = new GarageDriver(() => Own(2, 30)))
         {
             Assert.Single(Ui.listBoosterUsing);
             int left = PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2);
@@ -71,7 +71,7 @@ public class BoosterAndVipTests
             Assert.Equal(left, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2));
             Assert.Single(Ui.listBoosterUsing);
         }
-        using (var w = new HudWorld(() =>
+        using (var w = new GarageDriver(() =>
         {
             // The same save a day later: 30 s left, the clock value noted when the game was left.
             clock.Advance(TimeSpan.FromDays(-1));
@@ -84,7 +84,7 @@ public class BoosterAndVipTests
             Assert.Equal(29, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2));
             Assert.Single(Ui.listBoosterUsing);
         }
-        using (var w = new HudWorld())
+        using (var w = new GarageDriver())
         {
             w.World.Seconds(3);
             Assert.Empty(Ui.listBoosterUsing);
@@ -96,7 +96,7 @@ public class BoosterAndVipTests
     [Fact]
     public void Pressing_a_bar_icon_raises_the_info_line_for_the_configured_time()
     {
-        using var w = new HudWorld(() => Own(3, 600));
+        using var w = new GarageDriver(() => Own(3, 600));
         w.World.Seconds(1.2);
         w.Click(Icon(3)!);
         Assert.True(Ui.isShowActiveInfo);
@@ -114,7 +114,7 @@ public class BoosterAndVipTests
     [Fact]
     public void Joining_from_the_vip_button_makes_a_member_with_the_grant_and_the_decoration()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = 3);
         var vip = VipMembershipManager.Instance!;
         Assert.True(vip.buttonVip!.activeSelf);
         Assert.False(vip.popupVipMembership!.activeSelf);
@@ -139,7 +139,7 @@ public class BoosterAndVipTests
     [InlineData(14400 - 5, false)]
     public void A_long_absence_brings_the_offer_on_its_own_and_a_short_one_only_the_button(int secondsAway, bool offered)
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.LoadSceneFromAction = false;     // opened as after a time away, not from a simulation scene
             PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddSeconds(-secondsAway));
@@ -160,7 +160,7 @@ public class BoosterAndVipTests
     [Fact]
     public void A_member_opens_the_garage_with_the_decoration_of_its_map_and_no_offer()
     {
-        using var w = new HudWorld(() =>
+        using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.isVipMembership = 1;
             PlayerPrefsSave.currentMap = 1;
@@ -176,7 +176,7 @@ public class BoosterAndVipTests
     [Fact]
     public void With_no_wait_configured_every_returning_visit_is_offered_membership()
     {
-        using var w = new HudWorld();
+        using var w = new GarageDriver();
         var vip = VipMembershipManager.Instance!;
         RemoteDataFirebase.Instance!.dataConfigGame.timeShowVipMembership = 0f;
         vip.isShow = false;

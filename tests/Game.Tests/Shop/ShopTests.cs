@@ -12,7 +12,7 @@ namespace GarageIdle.Game.Tests.Shop;
 public class ShopTests
 {
     // A garage past the shop's reveal (fourth Slot level) with diamonds to spend.
-    private static HudWorld Garage(int diamonds, Action? more = null, AdMode ads = AdMode.None) => new(() =>
+    private static GarageDriver Garage(int diamonds, Action? more = null, AdMode ads = AdMode.None) => new(() =>
     {
         AdLaunchMode.Set(GarageIdle.Engine.Runtime.Current, ads);
         for (int i = 0; i < 6; i++) PlayerPrefsSave.UpgradeLevel(0, EnumGame.TypeUpgrade.Slot);
@@ -25,7 +25,7 @@ public class ShopTests
     private static UIController Ui => UIController.Instance!;
 
     // Popups grow open over about a second; a player taps once they stand still.
-    private static void Tap(HudWorld w, Component c)
+    private static void Tap(GarageDriver w, Component c)
     {
         w.World.Seconds(1.2);
         Assert.True(c.gameObject.activeInHierarchy, $"{c.gameObject.name} is not showing");
@@ -40,7 +40,7 @@ public class ShopTests
     private static T Row<T>(Func<T, bool> which) where T : Component =>
         PopupShopDialog.Instance!.gameObject.GetComponentsInChildren<T>(includeInactive: true).First(which);
 
-    private static Dictionary<string, JsonElement> LastEvent(HudWorld w, string name)
+    private static Dictionary<string, JsonElement> LastEvent(GarageDriver w, string name)
     {
         var line = File.ReadLines(GarageIdle.Game.Services.AnalyticsService.Current.FilePath).Last(l => l.Contains($"\"name\":\"{name}\"", StringComparison.Ordinal));
         using var doc = JsonDocument.Parse(line);
@@ -134,7 +134,7 @@ public class ShopTests
         Assert.False(tutorial.IsShopHintShowing);
         w.World.Seconds(1.2);
         var shop = PopupShopDialog.Instance!;
-        var middle = HudWorld.Centre(shop.scrollShop!);
+        var middle = GarageDriver.Centre(shop.scrollShop!);
         float Y() => shop.tfShop!.anchoredPosition.Y;
         Assert.Equal(0f, Y());
         w.Host.Input.MoveTo(middle);

@@ -1,6 +1,6 @@
 using GarageIdle.Engine;
 
-namespace GarageIdle.Game.Tests;
+namespace GarageIdle.Game.Testing;
 
 /// <summary>A fresh headless loop whose data folder is a new temporary directory, removed afterwards.</summary>
 public sealed class TestWorld : IDisposable

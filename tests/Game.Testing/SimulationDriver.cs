@@ -6,7 +6,7 @@ using GarageIdle.Game.Core;
 using GarageIdle.Game.Services;
 using GarageIdle.Game.Simulation;
 
-namespace GarageIdle.Game.Tests.Simulation;
+namespace GarageIdle.Game.Testing;
 
 /// <summary>Plays a simulation scene as a player does: pointer presses, holds and drags at screen points.</summary>
 public sealed class SimulationDriver : IDisposable
@@ -57,12 +57,7 @@ public sealed class SimulationDriver : IDisposable
     public ToolController Tools => Manager.FixingCarTool;
 
     /// <summary>Screen point (top-left origin) of the centre of an interface element.</summary>
-    public Vector2 At(GameObject element)
-    {
-        var c = ((RectTransform)element.transform).GetWorldCorners();
-        var mid = (c[0] + c[2]) * 0.5f;
-        return new Vector2(mid.X, Host.Runtime.Screen.height - mid.Y);
-    }
+    public Vector2 At(GameObject element) => Widgets.PointOf(element);
 
     public void Click(GameObject element) { Host.Click(At(element)); Host.Frame(); }
     public GameObject Find(GameObject root, string path) => root.transform.Find(path)!.gameObject;

@@ -4,13 +4,13 @@ using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Screens;
 
-namespace GarageIdle.Game.Tests.Core;
+namespace GarageIdle.Game.Testing;
 
 /// <summary>
 /// The garage scene on a fresh headless loop with a save store in memory. <paramref name="save"/> writes the saved
 /// progress the garage opens with (it runs after the store exists and before the scene is built).
 /// </summary>
-internal sealed class GarageWorld
+public sealed class GarageWorld
 {
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
