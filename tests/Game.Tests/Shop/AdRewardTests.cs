@@ -56,10 +56,9 @@ public class AdRewardTests
     {
         var net = new FakeNetwork();
         using var w = new AdWorld(() => { PlayerPrefsSave.Level = 2; PlayerPrefsSave.EXP = 8f; }, fake: net);
-        var hud = w.Hud.Hud;
-        hud.btnLevelUpClick();
-        hud.btnWatchAdsLevelUp(hud.popupLevelUp);
-        hud.btnCloseLevelUpPopup(hud.popupLevelUp);
+        w.Hud.OpenLevelUp();
+        w.Hud.Tap(w.Hud.Hud.popupLevelUp!, "ClaimX3");
+        w.Hud.ClaimLevelUp();
         Assert.Equal(3, PlayerPrefsSave.Level);
         net.Reward();
         Assert.Equal(3, PlayerPrefsSave.Level);
@@ -75,10 +74,8 @@ public class AdRewardTests
     public void A_station_reset_runs_through_its_video_into_the_next_car_and_back_with_the_rank_raised()
     {
         using var w = new AdWorld(() => { PlayerPrefsSave.Coin = 1000f; FullyUpgrade(1); }, mode: AdMode.Watch);
-        var hud = w.Hud.Hud;
-        hud.ShowPopupManageStation(1);
-        w.Seconds(2.5); // the parts pop in and the offer opens
-        var screen = hud.popupManageStations[1];
+        var screen = w.Hud.OpenStation(1);
+        w.Seconds(1.0); // the offer opens once the parts have popped in
         Assert.True(screen.objReset!.activeInHierarchy);
         Assert.True(screen.CheckCanReset());
         w.Hud.Click(screen.objReset.transform.Find("Content/Reset")!.gameObject.GetComponent<Button>()!);
@@ -104,10 +101,8 @@ public class AdRewardTests
     public void A_reset_whose_video_does_not_play_to_the_end_leaves_the_offer_as_it_was(AdMode mode)
     {
         using var w = new AdWorld(() => { PlayerPrefsSave.Coin = 1000f; FullyUpgrade(0); }, mode: mode);
-        var hud = w.Hud.Hud;
-        hud.ShowPopupManageStation(0);
-        w.Seconds(2.5);
-        var screen = hud.popupManageStations[0];
+        var screen = w.Hud.OpenStation(0);
+        w.Seconds(1.0);
         var reset = screen.objReset!.transform.Find("Content/Reset")!.gameObject.GetComponent<Button>()!;
         w.Hud.Click(reset);
         w.Seconds(6);

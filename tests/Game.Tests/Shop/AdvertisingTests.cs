@@ -305,8 +305,7 @@ public class RewardedVideoTests
     public void Closing_a_video_early_by_its_button_or_by_esc_runs_only_the_failure_and_leaves_the_popup_beneath()
     {
         using var w = new AdWorld(() => PlayerPrefsSave.Coin = 1000f);
-        w.Hud.Hud.ShowPopupManageStation(0);
-        w.Seconds(1.5);
+        w.Hud.OpenStation(0);
         int rewarded = 0, failed = 0;
         w.Ads.ShowVideoAds("test", () => rewarded++, () => failed++);
         w.Seconds(2);
