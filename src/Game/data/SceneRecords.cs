@@ -22,9 +22,10 @@ public sealed class MapData
     public GameObject? racePos;
     public GameObject? cameraPos;
     public GameObject? totalCarPos;
-    public GameObject? speedLevelObject, priceLevelObject, expObject, levelUpRewardObject;
+    /// <summary>The buff decorations of SpeedLevel, PriceLevel, EXP and LevelUpReward; each holds one look per tier.</summary>
+    public Template? speedLevelObject, priceLevelObject, expObject, levelUpRewardObject;
     /// <summary>Tunnel decorations; each holds one look per Speed-buff tier.</summary>
-    public List<GameObject> listTunnelObject = new();
+    public List<Template> listTunnelObject = new();
     /// <summary>Four icons per buff kind.</summary>
     public List<Sprite> listItemBuffIcon = new(), listItemBuffIconLarge = new();
     public Template? vipMembershipObject;

@@ -70,6 +70,9 @@ public static class GarageLayout
     /// <summary>Where the car-count sign stands: right of the stations, beside the queue's tail.</summary>
     public static readonly Vector3 TotalCarSign = new(11.8f, 0, 31.2f);
 
+    /// <summary>Where the flying icon of a buff decoration's upgrade show starts: above the bottom left of the view.</summary>
+    public static readonly Vector3 BuffIconStart = new(-12f, 14f, -8f);
+
     /// <summary>The camera: 50° above the horizon, 90 units from the middle of the parking, looking north.</summary>
     public static readonly Vector3 CameraTarget = new(0, 0, 10f);
     public static readonly Vector3 CameraPosition = CameraTarget + new Vector3(0, 90f * MathF.Sin(50f * MathF.PI / 180f), -90f * MathF.Cos(50f * MathF.PI / 180f));

@@ -27,6 +27,8 @@ public static class GarageSceneAuthor
         var c = GameContent.Config();
         c.TOTAL_COLUMN = GarageLayout.TotalColumn;
         c.TOTAL_ROW = GarageLayout.ParkingRows;
+        // Buff icons fly in from low on the left of the view, where the BOOST button sits.
+        c.fromMoveIcon = GarageLayout.BuffIconStart;
         return c;
     }
 
@@ -131,7 +133,26 @@ public static class GarageSceneAuthor
         var advert = PropArt.Billboard(theme).Spawn("VipBillboard", mapParent, new Vector3(16.2f, 0, 30.5f), new Vector3(0, -25f, 0));
         new GameObject("Environment").AddComponent<EnvironmentContronler>(e => e.ModelsVipHiden = new[] { advert });
 
-        // 7. The tutorial starts last: it rearranges the upgrade buttons the HUD has laid out.
+        // 7. The tunnel buffs: their rows on the buff screen, the decorations and effects on the map.
+        var buffGroup = new GameObject("Buffs").transform;
+        var buffParts = hud.popupManageItemBuff?.GetComponent<BuffScreenParts>();
+        var speedLights = BuffDecorationArt.SpeedLights(currentMap, buffGroup);
+        var finishFx = BuffDecorationArt.FinishLineFx(currentMap, buffGroup);
+        var expFx = BuffDecorationArt.ExpFx(currentMap, buffGroup);
+        var buffUpgradeFx = BuffDecorationArt.UpgradeFx(buffGroup);
+        new GameObject("ItemBuffManager").AddComponent<ItemBuffManager>(b =>
+        {
+            b.prefabItemBuffUI = buffParts?.rowTemplate;
+            b.groupItemBuffUI = buffParts?.rows;
+            b.popupUpgradeItemBuff = buffParts?.detail;
+            b.groupItemBuff = buffGroup;
+            b.listBuffItemSpeed = new[] { speedLights };
+            b.fx_finish_line = finishFx;
+            b.fx_buff_exp = expFx;
+            b.fx_upgrade_item_buff = buffUpgradeFx;
+        });
+
+        // 8. The tutorial starts last: it rearranges the upgrade buttons the HUD has laid out.
         TutorialHints.Build(hud);
     }
 
@@ -180,7 +201,14 @@ public static class GarageSceneAuthor
             totalCarPos = carPos,
             listCarModel = new ListCarInStation[3],
             vipMembershipObject = VipDecorationArt.For(map),
+            speedLevelObject = BuffDecorationArt.Sign(map, BuffDecorationArt.Kind.SpeedSign, ItemBuffType.SpeedLevel),
+            priceLevelObject = BuffDecorationArt.Sign(map, BuffDecorationArt.Kind.PriceBoard, ItemBuffType.PriceLevel),
+            expObject = BuffDecorationArt.Sign(map, BuffDecorationArt.Kind.FanStand, ItemBuffType.EXP),
+            levelUpRewardObject = BuffDecorationArt.Sign(map, BuffDecorationArt.Kind.Finish, ItemBuffType.LevelUpReward),
+            listItemBuffIcon = BuffDecorationArt.Icons(large: false),
+            listItemBuffIconLarge = BuffDecorationArt.Icons(large: true),
         };
+        for (int i = 0; i < BuffDecorationArt.TunnelPlaces(map).Length; i++) data.listTunnelObject.Add(BuffDecorationArt.Tunnel(map, i));
         for (int s = 0; s < 3; s++)
         {
             var cars = new ListCarInStation();

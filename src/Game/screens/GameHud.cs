@@ -75,6 +75,10 @@ public static class GameHud
             w.Apply(u);
         });
         Wire(hud, w, screens, levelUp, newStation);
+        var buffScreen = BuffScreen.Build(popupCanvas.transform, hud);
+        hud.popupManageItemBuff = buffScreen;
+        sound.listPopupObject.Add(buffScreen);
+        w.mapBooster?.onClick.AddListener(hud.OnClickManageItemBuff);
         var shopUi = GarageIdle.Game.Shop.ShopScreens.Build(hudCanvas.transform, popupCanvas.transform, hud);
         // The shop's controller owns the cog's click; it opens the settings popup and knows the quit question.
         shopUi.popupSeting = settings.gameObject;

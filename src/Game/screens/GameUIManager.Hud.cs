@@ -88,7 +88,7 @@ public sealed partial class GameUIManager
     partial void OnUpgradeLevelsLoaded()
     {
         var buffs = RemoteDataFirebase.Instance?.dataItemBuff ?? new List<DataItemBuff>();
-        if (buffs.Count > 0 && PlayerPrefsSave.Level >= buffs[0].levelRequire1) ShowButtonMapBooter();
+        if (buffs.Count > 0 && PlayerPrefsSave.Level >= buffs[0].levelRequire1) ShowButtonMapBooster();
         int slotMap0 = PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Slot);
         if (slotMap0 > 3)
         {
@@ -410,11 +410,28 @@ public sealed partial class GameUIManager
 
     public void btnCloseDialogClick(GameObject? popup) => popup?.SetActive(false);
 
+    /// <summary>Opens the buff screen: the "NEW!" hint goes for good and every row is redrawn.</summary>
+    public void OnClickManageItemBuff()
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        popupManageItemBuff?.SetActive(true);
+        PlayerPrefsSave.MapBooterFirstOpen = 1;
+        buttonMapBooter?.transform.Find("Message")?.gameObject.SetActive(false);
+        if (ItemBuffManager.Instance is { } buffs) foreach (var row in buffs.listItemBuff) row.SetInfo();
+    }
+
+    /// <summary>Closes the buff screen; after a SpeedLevel or PriceLevel purchase its sign bursts.</summary>
+    public void OnCloseManageItemBuff()
+    {
+        popupManageItemBuff?.SetActive(false);
+        ItemBuffManager.Instance?.PlayUpgradeEffect();
+    }
+
     /// <summary>
     /// Reveals the tunnel-buff button; until the buff screen has been opened once it slides in with its hint and
     /// only becomes clickable on arrival.
     /// </summary>
-    public void ShowButtonMapBooter()
+    public void ShowButtonMapBooster()
     {
         if (buttonMapBooter == null) return;
         var go = buttonMapBooter.gameObject;

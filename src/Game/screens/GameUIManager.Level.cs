@@ -215,7 +215,7 @@ public sealed partial class GameUIManager
     public void UpdateLevel()
     {
         var buffs = RemoteDataFirebase.Instance?.dataItemBuff ?? new List<DataItemBuff>();
-        if (buffs.Count > 0 && PlayerPrefsSave.Level >= buffs[0].levelRequire1) ShowButtonMapBooter();
+        if (buffs.Count > 0 && PlayerPrefsSave.Level >= buffs[0].levelRequire1) ShowButtonMapBooster();
     }
 
     /// <summary>Developer control: five levels up at once.</summary>

@@ -13,6 +13,8 @@ namespace GarageIdle.Game.Screens;
 public sealed partial class GameUIManager : Component, ISingleInstance
 {
     public static GameUIManager Instance => SingleInstance.Find<GameUIManager>()!;
+    /// <summary>Whether a live HUD of the running loop exists.</summary>
+    public static bool HasInstance => SingleInstance.Find<GameUIManager>() != null;
 
     public List<DataUpgrate> dataUpgrates = new();
     public int dataUpgradeCount;

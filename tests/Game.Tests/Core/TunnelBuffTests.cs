@@ -1,0 +1,155 @@
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+using GarageIdle.Game.Shop;
+using GarageIdle.Game.Tests.Shop;
+
+namespace GarageIdle.Game.Tests.Core;
+
+/// <summary>The buff screen, its purchases and the decorations' upgrade show, played from the BOOST button.</summary>
+public class TunnelBuffTests
+{
+    private static ItemBuffManager Buffs => ItemBuffManager.Instance!;
+
+    private static void Tier(ItemBuffType kind, int tier) => PlayerPrefsSave.SetItemBuffLevel(0, (int)kind, tier);
+
+    /// <summary>Opens the buff screen the way a player does, with the button's slide-in over.</summary>
+    private static void Open(AdWorld w)
+    {
+        var button = w.Hud.Hud.buttonMapBooter!;
+        w.Hud.World.Until(() => button.gameObject.activeInHierarchy && button.interactable, 5, "the BOOST button");
+        w.Hud.Click(button);
+        w.Seconds(0.6);
+        Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+    }
+
+    private static bool Shown(Component? c) => c != null && c.gameObject.activeSelf;
+
+    [Theory]
+    // kind, tier, player level: unlock, buy, max, lock, bar, effect line
+    [InlineData(ItemBuffType.Speed, 0, 5, true, false, false, false, false, "Speed +10%")]
+    [InlineData(ItemBuffType.Speed, 4, 14, false, true, true, false, true, "Speed +40%")]
+    [InlineData(ItemBuffType.LevelUpReward, 1, 5, false, true, false, true, true, "Unlock at level 8")]
+    [InlineData(ItemBuffType.SpeedLevel, 2, 12, false, true, false, false, true, "Speed Level +1")]
+    public void A_row_shows_its_tier_buttons_and_effect_line(ItemBuffType kind, int tier, int level,
+        bool unlock, bool buy, bool max, bool locked, bool bar, string line)
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = level; Tier(kind, tier); });
+        Open(w);
+        var row = Buffs.listItemBuff[(int)kind];
+        Assert.Equal((unlock, buy, max, locked, bar),
+            (Shown(row.buttonUnlock), Shown(row.buttonUpgrade), Shown(row.buttonMax), Shown(row.buttonLock), Shown(row.fillLevel)));
+        Assert.Equal(line, row.textBuffInfo!.text);
+        Assert.Equal(tier / 4f, row.fillLevel!.fillAmount);
+        Assert.Same(Buffs.listItemBuffIcon[(int)kind * 4 + Math.Min(tier, 3)], row.icon!.sprite);
+        // The first opening takes the "NEW!" hint away for good.
+        Assert.Equal(1, PlayerPrefsSave.MapBooterFirstOpen);
+        Assert.False(w.Hud.Hud.buttonMapBooter!.transform.Find("Message")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Too_few_diamonds_open_the_diamond_offer_and_change_nothing()
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; PlayerPrefsSave.DiamondGame = 10; Tier(ItemBuffType.Speed, 1); });
+        Open(w);
+        var row = Buffs.listItemBuff[0];
+        Assert.Equal(20, row.costUpgrade);
+        w.Hud.Click(row.buttonUpgrade!);
+        w.Seconds(0.3);
+        Assert.True(UIController.Instance!.popupOffer!.gameObject.activeSelf);
+        Assert.Equal((1, 1, 10), (row.level, PlayerPrefsSave.GetItemBuffLevel(0, ItemBuffType.Speed), PlayerPrefsSave.DiamondGame));
+        Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+    }
+
+    [Fact]
+    public void Buying_speed_level_tier_2_grants_a_speed_level_and_plays_the_sign_show_and_the_burst_on_closing()
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; PlayerPrefsSave.DiamondGame = 100; Tier(ItemBuffType.SpeedLevel, 1); });
+        int speed = PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed);
+        float factor = GameManager.Instance.speedBase;
+        Open(w);
+        var row = Buffs.listItemBuff[(int)ItemBuffType.SpeedLevel];
+        var sign = Buffs.speedLevelObject!;
+        var looks = sign.transform.GetChild(0);
+        Assert.True(looks.GetChild(0).gameObject.activeSelf);
+
+        w.Hud.Click(row.buttonUpgrade!);
+        Assert.Equal(2, PlayerPrefsSave.GetItemBuffLevel(0, ItemBuffType.SpeedLevel));
+        Assert.Equal(100 - 15, PlayerPrefsSave.DiamondGame);
+        Assert.Equal(speed + 1, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
+        Assert.True(GameManager.Instance.speedBase > factor);
+        Assert.Equal(new[] { false, true, false, false }, Enumerable.Range(0, 4).Select(j => looks.GetChild(j).gameObject.activeSelf));
+        // The screen closes so the show is seen: the third picture's icon flies in, the burst plays at the sign.
+        Assert.False(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+        Assert.False(Buffs.isUpgrade);
+        Assert.True(Buffs.fx_upgrade_item_buff!.activeSelf);
+        Assert.Equal(sign.transform.position, Buffs.fx_upgrade_item_buff.transform.position);
+        var show = sign.GetComponent<ItemMapBooter>()!;
+        Assert.Equal(1, show.UpgradeLevel);
+        Assert.True(show.ItemImage!.gameObject.activeSelf);
+        Assert.Same(show.ListIconSprite[1], show.ItemImage.GetChild(0).gameObject.GetComponent<Image>()!.sprite);
+        w.Seconds(0.6);
+        Assert.Equal("actived", show.animator!.currentStateName);
+        Assert.True(show.EfffectUpgrade!.activeSelf);
+        w.Seconds(0.6);
+        Assert.False(show.ItemImage.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(AdMode.Instant, true)]
+    [InlineData(AdMode.Skip, false)]
+    public void Unlocking_by_video_grants_tier_1_with_the_screen_left_open(AdMode mode, bool unlocked)
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; Tier(ItemBuffType.PriceLevel, 0); }, mode: mode);
+        int price = PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Price);
+        Open(w);
+        var row = Buffs.listItemBuff[(int)ItemBuffType.PriceLevel];
+        w.Hud.Click(row.buttonUnlock!);
+        w.Seconds(0.5);
+        int tier = unlocked ? 1 : 0;
+        Assert.Equal((tier, tier), (row.level, PlayerPrefsSave.GetItemBuffLevel(0, ItemBuffType.PriceLevel)));
+        Assert.Equal(price + tier, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Price));
+        Assert.Equal(unlocked, Buffs.priceLevelObject!.transform.GetChild(0).GetChild(0).gameObject.activeSelf);
+        Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+        Assert.False(Buffs.isUpgrade);
+        Assert.Equal(unlocked, Shown(row.buttonUpgrade));
+    }
+
+    [Theory]
+    [InlineData(0, 10f)]
+    [InlineData(1, 20f)]
+    [InlineData(3, 40f)]
+    [InlineData(4, 40f)]
+    public void The_saved_speed_tier_sets_the_speed_value_in_force_at_start_the_top_two_tiers_alike(int tier, float value)
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; Tier(ItemBuffType.Speed, tier); });
+        var gm = GameManager.Instance;
+        Assert.Equal(value, gm.speedBuff);
+        Assert.Equal(gm.speedBase * (1f + value / 100f), gm.CustomerSpeedScale, 4);
+        Assert.Equal(tier > 0, Buffs.listBuffItemSpeed[0].activeSelf);
+        if (tier > 0) Assert.True(Buffs.listTunnelObject.All(t => t.transform.GetChild(0).GetChild(tier - 1).gameObject.activeSelf));
+    }
+
+    [Fact]
+    public void A_decoration_without_an_icon_holder_still_pops_and_bursts_half_a_second_after_the_purchase()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("Sign");
+        var burst = new GameObject("Burst", go.transform);
+        burst.SetActive(false);
+        var controller = new AnimatorController("sign") { defaultState = "idle" };
+        controller.AddState("idle", new AnimationClip("idle"));
+        controller.AddState("actived", new AnimationClip("actived") { length = 0.7f });
+        controller.AddAnyStateTransition("actived").OnTrigger(ItemMapBooter.ActivedTrigger);
+        go.AddComponent<Animator>(a => a.runtimeAnimatorController = controller);
+        var show = go.AddComponent<ItemMapBooter>(b => b.EfffectUpgrade = burst);
+        host.Frame();
+        show.UpgradeLevel = 2;
+        show.ShowUpgrade();
+        host.RunSeconds(0.4);
+        Assert.Equal(("idle", false), (show.animator!.currentStateName, burst.activeSelf));
+        host.RunSeconds(0.2);
+        Assert.Equal(("actived", true), (show.animator.currentStateName, burst.activeSelf));
+    }
+}
