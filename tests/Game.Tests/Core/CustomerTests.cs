@@ -88,6 +88,8 @@ public class CustomerTests
     {
         // One customer walking the queue; a second, leaving, is made during the boost.
         var w = new GarageWorld(() => PlayerPrefsSave.numStepTutorial = 1);
+        // The tap boost alone: the locked tunnel buff's value in force is taken out.
+        w.Session.speedBuff = 0f;
         w.Seconds(0.5);
         w.Host.Click(w.ScreenOf(new Vector3(0, 0, -16f)));
         float boosted = GameManager.TapBoost * w.Session.speedBase;

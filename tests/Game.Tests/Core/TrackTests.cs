@@ -148,7 +148,7 @@ public class TrackTests
         w.Until(() => PlayerPrefsSave.Coin != money, 30, "the lap to finish");
         Assert.InRange(w.Time - launched, car.timePerRace * 0.6f, car.timePerRace * 1.1f + 0.5f);
         Assert.Equal(money + pay, PlayerPrefsSave.Coin);
-        Assert.Equal(exp + 1f, PlayerPrefsSave.EXP);
+        Assert.Equal(exp + Progress.LapExperience(1f, w.Session.expBuff), PlayerPrefsSave.EXP);
         Assert.Equal(1, GarageStats.For(w.Runtime).lapsFinished);
         Assert.Equal(0, car.parkingID);
         Assert.True(w.Track.listParkingStatus[0]);

@@ -68,10 +68,12 @@ public class LevelUpTests
         w.OpenLevelUp();
         Assert.Equal("You've reached level 3", w.Hud.levelUpTxt!.text);
         Assert.Equal("<sprite=3>", w.Hud.textTMPIconLevel!.text);
-        float offer = w.Hud.GetRewardLevelUp();
+        // The reward is income times the level's seconds, raised by the level-up reward buff in force.
+        float reward = w.Hud.GetRewardLevelUp();
+        Assert.Equal(w.Hud.GetTotalIncomePerSec() * RemoteDataFirebase.Instance!.dataLevels[1].sec, reward, 3);
+        float offer = reward * (w.World.Session.levelUpRewardBuff + 100f) / 100f;
         Assert.Equal(UnitConverter.Convert(offer), w.Hud.normalRewardTxt!.text);
         Assert.Equal(UnitConverter.Convert(3f * offer), w.Hud.adRewardTxt!.text);
-        Assert.Equal(w.Hud.GetTotalIncomePerSec() * RemoteDataFirebase.Instance!.dataLevels[1].sec, offer, 3);
 
         // The cars stand still while the finger is on the button, so the balance moves by the reward alone.
         w.Host.Runtime.Time.timeScale = 0f;

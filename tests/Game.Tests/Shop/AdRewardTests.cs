@@ -27,7 +27,7 @@ public class AdRewardTests
         var popup = hud.popupLevelUp!;
         var x3 = popup.transform.Find("Panel/ClaimX3")!.gameObject.GetComponent<Button>()!;
         Assert.True(x3.gameObject.activeInHierarchy);
-        float offer = hud.GetRewardLevelUp();
+        float offer = hud.GetRewardLevelUp() * (GameManager.Instance.levelUpRewardBuff + 100f) / 100f;
         Assert.Equal(UnitConverter.Convert(3f * offer), hud.adRewardTxt!.text);
 
         float money = PlayerPrefsSave.Coin;
