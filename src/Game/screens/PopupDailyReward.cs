@@ -114,6 +114,7 @@ public sealed class PopupDailyReward : Component, ISingleInstance
         {
             dailyRewardDay7.transform.localPosition = new Vector3(200f * TileScale, -155f * TileScale, 0f);
             if (dailyRewardDay7.imageTick != null) dailyRewardDay7.imageTick.gameObject.SetActive(claimed >= Steps);
+            if (dailyRewardDay7.imageBgToday != null) dailyRewardDay7.imageBgToday.gameObject.SetActive(false);
             listDailyReward.Add(dailyRewardDay7);
         }
         if (textRewardDay7 != null && rows.Count >= Steps) textRewardDay7.text = rows[Steps - 1].numReward.ToString(CultureInfo.InvariantCulture);

@@ -133,10 +133,29 @@ public class OfflineEarningsTests
         w.Seconds(1);
         Assert.False(w.Hud.Hud.popupOffline!.activeSelf);
 
+        // Off to another scene (as to a car-fixing one) and quitting there: the quit is the moment left, not the
+        // end of the garage, so the time played there is not paid as time away.
+        clock.Advance(TimeSpan.FromMinutes(1));
+        w.Host.Runtime.Scenes.Register("Elsewhere", _ => { });
+        w.Host.LoadScene("Elsewhere");
+        w.Host.Frame();
+        Assert.Equal(SaveTime.ToBinaryText(clock.Now), PlayerPrefsSave.DateTimeExit);
+        clock.Advance(TimeSpan.FromMinutes(30));
+        w.Host.Runtime.SendApplicationQuit();
+        Assert.Equal(SaveTime.ToBinaryText(clock.Now), PlayerPrefsSave.DateTimeExit);
+        Assert.DoesNotContain("exit_game", w.Hud.Events());     // that event is the garage's quit
+    }
+
+    [Fact]
+    public void Quitting_the_garage_records_the_exit_and_the_end_of_the_first_visit()
+    {
+        var clock = Clock();
+        using var w = new AdWorld();
         clock.Advance(TimeSpan.FromMinutes(3));
         w.Host.Runtime.SendApplicationQuit();
         Assert.Equal(SaveTime.ToBinaryText(clock.Now), PlayerPrefsSave.DateTimeExit);
         Assert.Equal((1, 3), (PlayerPrefsSave.isExitGame, PlayerPrefsSave.isFirstPlayGame));
         Assert.Contains("exit_game", w.Hud.Events());
+        Assert.Equal(3, GarageIdle.Game.Services.NotificationConfigAndroid.Instance!.service!.Pending.Count);
     }
 }
