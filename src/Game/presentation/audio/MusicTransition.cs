@@ -32,20 +32,20 @@ public sealed class MusicTransition : Component, ISingleInstance
     }
 
     // A holder made earlier in this loop, awake or made in the build under way (a build's objects wake when it ends).
-    private static MusicTransition? _building;
-    private static Runtime? _buildingLoop;
+    // Kept by the loop: loops running side by side (parallel tests) each make their own.
+    private sealed class Made { public MusicTransition? Holder; }
 
     /// <summary>The run's holder, made (with its source) the first time a scene asks.</summary>
     public static MusicTransition Ensure()
     {
         var kept = Instance;
         if (kept != null) return kept;
-        if (_building != null && _buildingLoop == Runtime.Current && !_building.gameObject.IsDestroyed) return _building;
+        var made = Runtime.Current.GetService(static () => new Made());
+        if (made.Holder != null && !made.Holder.gameObject.IsDestroyed) return made.Holder;
         var go = new GameObject("MusicTransition");
         var src = go.AddComponent<AudioSource>(s => { s.playOnAwake = false; s.loop = true; });
-        _building = go.AddComponent<MusicTransition>(m => m.source = src);
-        _buildingLoop = Runtime.Current;
-        return _building;
+        made.Holder = go.AddComponent<MusicTransition>(m => m.source = src);
+        return made.Holder;
     }
 
     /// <summary>True while a cross-fade is under way.</summary>
