@@ -11,11 +11,17 @@ namespace GarageIdle.Game.Testing;
 /// <summary>Plays a simulation scene as a player does: pointer presses, holds and drags at screen points.</summary>
 public sealed class SimulationDriver : IDisposable
 {
-    public TestWorld World { get; } = new();
-    public HeadlessHost Host => World.Host;
+    private readonly TestWorld? _world;
+    public TestWorld World => _world ?? throw new InvalidOperationException("This driver plays on a loop it was given.");
+    public HeadlessHost Host { get; }
+
+    /// <summary>Plays on <paramref name="host"/>, a loop that already has the game's scenes (a garage run that goes on into one).</summary>
+    public SimulationDriver(HeadlessHost host) { Host = host; }
 
     public SimulationDriver(Action? before = null)
     {
+        _world = new TestWorld();
+        Host = _world.Host;
         AnalyticsService.Current.SetAnalyticsCollectionEnabled(true);
         before?.Invoke();
         GameScenes.RegisterAll(Host.Runtime.Scenes);
@@ -196,8 +202,5 @@ public sealed class SimulationDriver : IDisposable
         }).ToList();
     }
 
-    public void Dispose()
-    {
-        World.Dispose();
-    }
+    public void Dispose() => _world?.Dispose();
 }

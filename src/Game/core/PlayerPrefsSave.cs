@@ -138,6 +138,8 @@ public static class PlayerPrefsSave
 
     public static int mapUnlockedMax { get => S.GetInt("mapUnlockedMax"); set => S.SetInt("mapUnlockedMax", value); }
     public static bool CheckNew { get => GetFlag("CheckNew", 1); set => SetFlag("CheckNew", value); }
+    /// <summary>0 until the world map has been opened once (its first opening brings the diamond reward).</summary>
+    public static int FirstTimeOpenWorld { get => S.GetInt("FirstTimeOpenWorld"); set => S.SetInt("FirstTimeOpenWorld", value); }
     public static bool ComingSoonHasShow { get => GetFlag("ComingSoonHasShow"); set => SetFlag("ComingSoonHasShow", value); }
     public static bool TutorialMapSetA1 { get => GetFlag("TutorialMapSetA1"); set => SetFlag("TutorialMapSetA1", value); }
     public static bool TutorialMapSetA2 { get => GetFlag("TutorialMapSetA2"); set => SetFlag("TutorialMapSetA2", value); }

@@ -34,29 +34,45 @@ public static class GameContent
             new WorldMapItem
             {
                 UnlockLevel = 1, MaxLevel = 15, DiamondBonus = 5, FirstActionSceneName = "Scene1.1",
-                WorldName = "Harbor Lane", WorldDescription = "A small corner garage by the docks.",
+                WorldName = "Maple Valley", WorldDescription = "A friendly garage among green hills, where it all begins.",
                 WorldUnlockDescription = "Open from the start.",
             },
             new WorldMapItem
             {
                 UnlockLevel = 15, MaxLevel = 30, DiamondBonus = 10, FirstActionSceneName = "Scene4.1",
-                WorldName = "Desert Highway", WorldDescription = "A roadside service stop on the long desert road.",
-                WorldUnlockDescription = "Reach level 15 with 24 cars at Harbor Lane.",
+                WorldName = "Sunset Dunes", WorldDescription = "A roadside stop on the hot desert road, under red mesas.",
+                WorldUnlockDescription = "Reach level 15 with 24 cars at Maple Valley.",
             },
             new WorldMapItem
             {
                 UnlockLevel = 30, MaxLevel = 45, DiamondBonus = 15, FirstActionSceneName = "Scene7.1",
-                WorldName = "Snowpeak Pass", WorldDescription = "A mountain workshop where winter never ends.",
-                WorldUnlockDescription = "Reach level 30 with 24 cars at Desert Highway.",
+                WorldName = "Frost Peak", WorldDescription = "A mountain workshop among snowy pines, where winter never ends.",
+                WorldUnlockDescription = "Reach level 30 with 24 cars at Sunset Dunes.",
             },
         },
     };
 
-    public static StationData[] Stations() => new[]
+    /// <summary>The people and names of map <paramref name="map"/>'s three stations: every map has its own crew.</summary>
+    public static StationData[] Stations(int map = 0) => Math.Clamp(map, 0, MapCount - 1) switch
     {
-        new StationData { stationPersonName = "Mia", stationName = "Body Shop" },
-        new StationData { stationPersonName = "Leo", stationName = "Paint Booth" },
-        new StationData { stationPersonName = "Sam", stationName = "Tuning Bay" },
+        0 => new[]
+        {
+            new StationData { stationPersonName = "Mia", stationName = "Body Shop" },
+            new StationData { stationPersonName = "Leo", stationName = "Paint Booth" },
+            new StationData { stationPersonName = "Sam", stationName = "Tuning Bay" },
+        },
+        1 => new[]
+        {
+            new StationData { stationPersonName = "Omar", stationName = "Dust Wash" },
+            new StationData { stationPersonName = "Rosa", stationName = "Sunset Paints" },
+            new StationData { stationPersonName = "Dale", stationName = "Dune Tuning" },
+        },
+        _ => new[]
+        {
+            new StationData { stationPersonName = "Ingrid", stationName = "Thaw Garage" },
+            new StationData { stationPersonName = "Kai", stationName = "Frost Coat" },
+            new StationData { stationPersonName = "Nils", stationName = "Snow Tyres" },
+        },
     };
 }
 

@@ -46,6 +46,7 @@ public static class GameHud
         // Coming back: the daily board under the offline popup, which is answered first.
         var daily = AwayScreens.BuildDaily(popupCanvas.transform);
         var offline = AwayScreens.BuildOffline(popupCanvas.transform);
+        var world = WorldMapScreens.Build(popupCanvas.transform, worldMap, w.worldMap);
         var settings = SettingsScreens.BuildSettingsPopup(popupCanvas.transform);
         var exit = SettingsScreens.BuildExitPopup(exitCanvas.transform);
         BuildToast(toastCanvas.transform);
@@ -59,6 +60,9 @@ public static class GameHud
         sound.listPopupObject.Add(daily.popupDailyReward!);
         sound.listPopupObject.Add(daily.popupClaimDailyReward!);
         sound.listPopupObject.Add(offline);
+        sound.listPopupObject.Add(world.WorldMap);
+        sound.listPopupObject.Add(world.Reveal);
+        sound.listPopupObject.Add(world.ComingSoon);
         sound.listPopupObject.Add(settings.gameObject);
         sound.listPopupObject.Add(exit.gameObject);
 
@@ -70,6 +74,8 @@ public static class GameHud
             u.popupLevelUp = levelUp;
             u.popupOffline = offline;
             u.PopupNewStation = newStation.gameObject;
+            u.PopupUnlockNewMap = world.Reveal;
+            u.PopupUnlockNewMapComingSoon = world.ComingSoon;
             u.popupSetting = settings;
             u.popupExit = exit;
             w.Apply(u);

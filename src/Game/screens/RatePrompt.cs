@@ -30,20 +30,27 @@ public sealed class RatePrompt : Component, ISingleInstance, IRatePrompt
 
     /// <summary>Rewards collected before the prompt asks.</summary>
     public const int EventsBeforeAsking = 2;
-    public const string EventsKey = "RatePromptEvents", AnswerKey = "RatePromptAnswer";
+    public const string EventsKey = "RatePromptEvents", AnswerKey = "RatePromptAnswer", AskedKey = "RatePromptAsked";
+    /// <summary>
+    /// The prompt has asked once. Its own key: the game's "CheckPopupRateHasShow" is the callers' record that they
+    /// asked for it (the world map sets it before asking), so reading it here would keep those callers from ever
+    /// being heard.
+    /// </summary>
+    public static bool Asked => Prefs.GetInt(AskedKey) == 1;
     /// <summary>The saved answer: 0 not asked, 1 … 5 stars, −1 not now.</summary>
     public static int Answer => Prefs.GetInt(AnswerKey);
     public static int Events => Prefs.GetInt(EventsKey);
 
     public void CountEvent(string name)
     {
-        if (PlayerPrefsSave.CheckPopupRateHasShow) return;
+        if (Asked) return;
         Prefs.SetInt(EventsKey, Events + 1);
     }
 
     public void RequestShow()
     {
-        if (PlayerPrefsSave.CheckPopupRateHasShow || Events < EventsBeforeAsking || dialog == null) return;
+        if (Asked || Events < EventsBeforeAsking || dialog == null) return;
+        Prefs.SetInt(AskedKey, 1);
         PlayerPrefsSave.CheckPopupRateHasShow = true;
         Light(0);
         dialog.SetActive(true);

@@ -22,12 +22,18 @@ public sealed partial class ReferenceManager
     public Sprite UpgradeBGNotInteractable = UiArt.RowLocked.Sprite;
     public Sprite UpgradeBGMax = UiArt.RowMax.Sprite;
 
-    /// <summary>Per station: the person's portrait and name and the station's name.</summary>
-    public StationData[] stationDatas = WithPortraits(GameContent.Stations());
+    private readonly StationData[]?[] _stations = new StationData[]?[GameContent.MapCount];
 
-    private static StationData[] WithPortraits(StationData[] stations)
+    /// <summary>Per station of the current map: the person's portrait and name and the station's name.</summary>
+    public StationData[] stationDatas => StationsOf(GarageIdle.Game.Core.PlayerPrefsSave.currentMap);
+
+    /// <summary>Map <paramref name="map"/>'s crew, made once with their portraits.</summary>
+    public StationData[] StationsOf(int map)
     {
-        for (int i = 0; i < stations.Length; i++) stations[i].stationPersonSprite ??= UiArt.Portrait(i).Sprite;
-        return stations;
+        int m = Math.Clamp(map, 0, GameContent.MapCount - 1);
+        if (_stations[m] is { } made) return made;
+        var stations = GameContent.Stations(m);
+        for (int i = 0; i < stations.Length; i++) stations[i].stationPersonSprite ??= UiArt.Portrait(i, m).Sprite;
+        return _stations[m] = stations;
     }
 }

@@ -71,6 +71,20 @@ public static class TutorialHints
         return Finish(root, hand, press, ring, pill.transform, follow: button);
     }
 
+    /// <summary>
+    /// A hint of the other screens: a hand whose fingertip touches <paramref name="tip"/> (in <paramref name="parent"/>'s
+    /// space) turned by <paramref name="degrees"/>, its pulsing ring, and a text pill at <paramref name="textAt"/>.
+    /// </summary>
+    internal static GameObject PointAt(string name, Transform parent, Vector2 tip, float degrees, string text, Vector2 textAt)
+    {
+        var root = UiKit.Box(name, parent, new Vector2(10, 10), tip);
+        var ring = Ring(root, Vector2.Zero, 240f);
+        var hand = Hand(root, Vector2.Zero, 160f, degrees, out var press);
+        var pill = UiKit.Picture("TextPill", root, UiArt.RoundWhite, new Vector2(text.Length * 26 + 60, 84), textAt, Pin.Centre, C.HudPill);
+        UiKit.Label("Text", pill.transform, text, 42, new Vector2(text.Length * 26 + 30, 66), new Vector2(0, 2));
+        return Finish(root, hand, press, ring, pill.transform);
+    }
+
     private static Image Ring(RectTransform root, Vector2 at, float size) =>
         UiKit.Picture("Pulse", root, UiArt.PulseRing, new Vector2(size), at, Pin.Centre, C.White.WithAlpha(0.9f));
 

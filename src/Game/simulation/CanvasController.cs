@@ -448,6 +448,13 @@ public sealed class CanvasController : Component, ISingleInstance
         }
         else PlayerPrefsSave.SetStationUnlock(map, car.stationindex);
         PlayerPrefsSave.idCarStation += 1;
+        // A map's first car, reached from the world map: finishing it is what moves the player there.
+        if (GarageIdle.Game.Screens.WorldMapManager.FromWorldMap == 1)
+        {
+            GarageIdle.Game.Screens.WorldMapManager.FromWorldMap = 0;
+            PlayerPrefsSave.currentMap = currentIDMap;
+            PlayerPrefsSave.SetMapFirstOpen(currentIDMap);
+        }
         PlayerPrefsSave.LoadSceneFromAction = true;
         SceneManager.LoadScene(GarageScene);
         var p = Progress();

@@ -57,18 +57,14 @@ public static partial class UiArt
     }
 
     /// <summary>
-    /// The portrait of the person who runs station <paramref name="station"/>: head and shoulders in a round frame,
-    /// each with their own hair, skin and overalls (station 0 long hair, 1 short curls, 2 a cap).
+    /// The portrait of the person who runs station <paramref name="station"/> on map <paramref name="map"/>: head and
+    /// shoulders in a round frame, each with their own hair, skin and overalls (station 0 long hair, 1 short curls,
+    /// 2 a cap), every map with its own crew.
     /// </summary>
-    public static UiPicture Portrait(int station) => Get($"portrait_{station % 3}", 256, 256, Vector4.Zero, c =>
+    public static UiPicture Portrait(int station, int map = 0) => Get($"portrait_{Math.Clamp(map, 0, 2)}_{station % 3}", 256, 256, Vector4.Zero, c =>
     {
         c.Scale = 2f;
-        var (backdrop, shirt, skin, hair, cap) = (station % 3) switch
-        {
-            0 => (Color.Hex("#E3D6FF"), Color.Hex("#2E9E37"), Color.Hex("#F5D2B5"), Color.Hex("#D9822B"), false),
-            1 => (Color.Hex("#CDEFD2"), Color.Hex("#E5532A"), Color.Hex("#C98E62"), Color.Hex("#1E1A1A"), false),
-            _ => (Color.Hex("#FFE0A8"), Color.Hex("#3C7DD9"), Color.Hex("#F2C9A0"), Color.Hex("#5A3A22"), true),
-        };
+        var (backdrop, shirt, skin, hair, cap) = Crew[Math.Clamp(map, 0, 2) * 3 + station % 3];
         c.FillCircle(V(64, 64), 60, backdrop);
         c.FillEllipse(V(64, 126), V(48, 34), shirt);
         c.FillRoundedRect(55, 78, 18, 20, 6, Color.Lerp(skin, Color.black, 0.12f));
@@ -107,6 +103,20 @@ public static partial class UiArt
         KeepInsideCircle(c.Texture, new Vector2(128), 118f);
         c.StrokeCircle(V(64, 64), 59, 6, C.Navy);
     });
+
+    // Backdrop, overalls, skin, hair and whether they wear a cap, per map (rows of three) and station.
+    private static readonly (Color backdrop, Color shirt, Color skin, Color hair, bool cap)[] Crew =
+    {
+        (Color.Hex("#E3D6FF"), Color.Hex("#2E9E37"), Color.Hex("#F5D2B5"), Color.Hex("#D9822B"), false),
+        (Color.Hex("#CDEFD2"), Color.Hex("#E5532A"), Color.Hex("#C98E62"), Color.Hex("#1E1A1A"), false),
+        (Color.Hex("#FFE0A8"), Color.Hex("#3C7DD9"), Color.Hex("#F2C9A0"), Color.Hex("#5A3A22"), true),
+        (Color.Hex("#FFD9B8"), Color.Hex("#2E9C94"), Color.Hex("#8D5A3B"), Color.Hex("#2A1B14"), false),
+        (Color.Hex("#FFE9C2"), Color.Hex("#C9774A"), Color.Hex("#F0C8A0"), Color.Hex("#B5552B"), false),
+        (Color.Hex("#F6D3C0"), Color.Hex("#6B4FA0"), Color.Hex("#D9A47A"), Color.Hex("#E8D9B0"), true),
+        (Color.Hex("#D6E8FA"), Color.Hex("#3E5A78"), Color.Hex("#F7DCC8"), Color.Hex("#F1E4C8"), false),
+        (Color.Hex("#DDF1F7"), Color.Hex("#D93B4A"), Color.Hex("#A86F4C"), Color.Hex("#3A2418"), false),
+        (Color.Hex("#E6E0FA"), Color.Hex("#36B37E"), Color.Hex("#F2CDB0"), Color.Hex("#7A4A2A"), true),
+    };
 
     /// <summary>Clears everything outside a circle (anti-aliased), for pictures in a round frame.</summary>
     private static void KeepInsideCircle(Texture2D t, Vector2 centre, float radius)
