@@ -13,7 +13,7 @@ namespace GarageIdle.Game.Screens;
 /// minute away, at one sixtieth of the income of that moment for at most an hour, or twice that after a video.
 /// The offer is worked out when the popup opens and does not follow later changes of income.
 /// </summary>
-public sealed class PopupOffline : Component, ISingleInstance
+public sealed partial class PopupOffline : Component, ISingleInstance
 {
     public static PopupOffline? Instance => SingleInstance.Find<PopupOffline>();
 
@@ -89,6 +89,10 @@ public sealed class PopupOffline : Component, ISingleInstance
         SingleInstance.Find<GameUIManager>()?.effectCoinParticle?.Play();
         var sound = SoundManager.Instance;
         sound?.PlaySoundGame(sound.clip_coin_collected);
+        UpdateQuest(1, 1);
         VipMembershipManager.Instance?.ShowOfferAfterOfflineEarnings();
     }
+
+    // Achievement 1 counts collected offline earnings; the quests fill this in.
+    static partial void UpdateQuest(int id, int amount);
 }

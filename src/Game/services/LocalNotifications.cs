@@ -169,10 +169,15 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
     private readonly string? _gdbus;
     private readonly bool _bus;
 
+    /// <summary>The session bus of this desktop session and the system's gdbus, where they exist.</summary>
     public FreedesktopNotifier()
+        : this(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"), OperatingSystem.IsLinux() ? FindTool("gdbus") : null) { }
+
+    /// <summary>A given bus address (null or empty: none) and gdbus tool (null: none).</summary>
+    public FreedesktopNotifier(string? busAddress, string? gdbus)
     {
-        _bus = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"));
-        _gdbus = OperatingSystem.IsLinux() ? FindTool("gdbus") : null;
+        _bus = !string.IsNullOrEmpty(busAddress);
+        _gdbus = gdbus;
     }
 
     public bool Available => _bus && _gdbus != null;

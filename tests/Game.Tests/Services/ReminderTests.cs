@@ -93,6 +93,36 @@ public class ReminderTests
         Assert.True(log.Any("could not be read"));
     }
 
+    [Fact]
+    public void A_desktop_reminder_reaches_the_bus_tool_as_plain_arguments_and_the_log_when_there_is_no_bus()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var world = new TestWorld();
+        // A stand-in for gdbus that writes down the arguments it was given, one a line.
+        string tool = Path.Combine(world.DataDir, "gdbus");
+        File.WriteAllText(tool, "#!/bin/sh\nprintf '%s\\n' \"$@\" > \"$0.part\" && mv \"$0.part\" \"$0.args\"\n");
+        File.SetUnixFileMode(tool, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        string title = "get $(touch taken) 'cash' 💵";
+        using var log = new LogCapture(LogLevel.Info);
+        new FreedesktopNotifier("unix:path=/run/bus", tool).Show(title, "");
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(tool + ".args"))
+        {
+            Assert.True(waited.Elapsed.TotalSeconds < 20, "the tool was not run");
+            // The tool runs as its own process, which takes real time; this is a test's wait, not the game's.
+#pragma warning disable RS0030
+            Thread.Sleep(5);
+#pragma warning restore RS0030
+        }
+        Assert.Equal(FreedesktopNotifier.NotifyArguments(title, ""), File.ReadAllLines(tool + ".args"));
+        Assert.True(log.Any("Reminder shown on the desktop: " + title));
+
+        new FreedesktopNotifier(null, tool).Show("t1", "");
+        new FreedesktopNotifier("unix:path=/run/bus", null).Show("t2", "");
+        Assert.True(log.Any("Reminder (no desktop notification service): t1"));
+        Assert.True(log.Any("Reminder (no desktop notification service): t2"));
+    }
+
     [Theory]
     [InlineData("plain", "'plain'")]
     [InlineData("don't", @"'don\'t'")]
