@@ -48,7 +48,8 @@ public static class BuffScreen
             g.childForceExpandHeight = false;
         });
 
-        var detail = BuildDetail(modal);
+        // A popup of its own above the screen, so the back key closes it first.
+        var detail = BuildDetail(canvas);
         modal.gameObject.AddComponent<BuffScreenParts>(p => { p.rows = rows; p.rowTemplate = Row; p.detail = detail; });
         modal.gameObject.AddComponent<PopupShowAnim>(p => p.listObject = new List<Transform> { panel.transform, ribbon.transform, rows });
         modal.gameObject.SetActive(false);

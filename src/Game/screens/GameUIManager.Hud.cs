@@ -424,6 +424,7 @@ public sealed partial class GameUIManager
     public void OnCloseManageItemBuff()
     {
         popupManageItemBuff?.SetActive(false);
+        ItemBuffManager.Instance?.popupUpgradeItemBuff?.SetActive(false);
         ItemBuffManager.Instance?.PlayUpgradeEffect();
     }
 

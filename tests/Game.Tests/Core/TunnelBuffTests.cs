@@ -49,6 +49,26 @@ public class TunnelBuffTests
     }
 
     [Fact]
+    public void A_row_icon_opens_the_detail_and_the_back_key_closes_the_detail_before_the_screen()
+    {
+        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; Tier(ItemBuffType.EXP, 2); });
+        Open(w);
+        var row = Buffs.listItemBuff[(int)ItemBuffType.EXP];
+        w.Hud.Click(row.icon!.transform.parent!.gameObject.GetComponent<Button>()!);
+        w.Seconds(0.5);
+        var detail = Buffs.popupUpgradeItemBuff!.GetComponent<PopupUpgradeItemBuff>()!;
+        Assert.True(detail.gameObject.activeSelf);
+        Assert.Equal(("Fan Stand", "TIER 2 / 4"), (detail.textName!.text, detail.textTier!.text));
+        Assert.Same(Buffs.listItemBuffIconLarge[3 * 4 + 2], detail.iconLarge!.sprite);
+        w.Host.TapKey(KeyCode.Escape);
+        Assert.False(detail.gameObject.activeSelf);
+        Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+        w.Seconds(0.1);
+        w.Host.TapKey(KeyCode.Escape);
+        Assert.False(w.Hud.Hud.popupManageItemBuff.activeSelf);
+    }
+
+    [Fact]
     public void Too_few_diamonds_open_the_diamond_offer_and_change_nothing()
     {
         using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; PlayerPrefsSave.DiamondGame = 10; Tier(ItemBuffType.Speed, 1); });
