@@ -118,6 +118,14 @@ public sealed class WorldMapManager : Component, ISingleInstance
 
     public void ExitClick()
     {
+        // The back key reaches the world map's own close button even while the gift panel covers it: it goes back
+        // one step, closing the gift as its own close button would, so the panel never waits inside a closed map.
+        if (popup?.transform.Find(ButtonWorldMap.RewardPanelName) is { } panel && panel.gameObject.activeSelf
+            && panel.gameObject.GetComponent<PopupRewardNewMap>() is { } reward)
+        {
+            reward.OnCloseClick();
+            return;
+        }
         SoundManager.Instance?.PlaySoundClick();
         popup?.SetActive(false);
     }

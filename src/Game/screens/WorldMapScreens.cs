@@ -253,7 +253,7 @@ public static class WorldMapScreens
         UiKit.Picture("Globe", p, UiArt.Globe, new Vector2(240, 240), new Vector2(0, 90));
         UiKit.Label("Text", p, "You have finished every map.\nNew places are on the way!", 42, new Vector2(740, 140), new Vector2(0, 230), Pin.Bottom,
             C.Ink, TextAnchor.MiddleCenter, bold: false, rim: false).horizontalOverflow = HorizontalWrapMode.Wrap;
-        var ok = UiKit.Button("Ok", p, UiArt.ButtonGreen, new Vector2(380, 140), new Vector2(0, 60), Pin.Bottom);
+        var ok = UiKit.Button(BackKey.CloseButtonName, p, UiArt.ButtonGreen, new Vector2(380, 140), new Vector2(0, 60), Pin.Bottom);
         UiKit.Label("Text", ok.transform, "OK", 62, new Vector2(340, 100), new Vector2(0, 6));
         var popup = modal.gameObject.AddComponent<PopupComingSoon>();
         ok.onClick.AddListener(popup.OnClose);

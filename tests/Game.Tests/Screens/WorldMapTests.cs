@@ -122,7 +122,11 @@ public class WorldMapTests
         Assert.Equal("7", reward.NumberDiamondRewardText!.text);
         Assert.False(PlayerPrefsSave.CheckNew);
         w.World.Seconds(1.0);
-        Click(w, (claim ? reward.ClaimButton!.transform : panel.transform.Find("Panel/Close")!).gameObject);
+        // Closing by the back key goes back one step: the gift closes, the world map stays.
+        if (claim) Click(w, reward.ClaimButton!.gameObject);
+        else w.Host.TapKey(KeyCode.Escape);
+        w.World.Seconds(0.1);
+        Assert.True(WorldMapPopup.activeSelf);
         w.World.Seconds(1.6);
         Assert.False(panel.activeSelf);
         Assert.Equal(before + (claim ? 7 : 0), Progress.Current.Diamonds);
