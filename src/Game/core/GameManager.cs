@@ -204,6 +204,7 @@ public sealed class GameManager : Component, ISingleInstance
             }
             GarageIdle.Game.Screens.TutorialManager.Instance?.HideTapHint();
             PlayerPrefsSave.numStepTutorial = 2;
+            GarageIdle.Game.Screens.PopupQuest.instance?.ShowButton();
         }
     }
 

@@ -90,6 +90,7 @@ public static class GameHud
         shopUi.popupSeting = settings.gameObject;
         shopUi.popupExit = exit.gameObject;
         w.setting?.onClick.AddListener(shopUi.btnSetingClick);
+        QuestScreens.Build(hudCanvas.transform, popupCanvas.transform, sound);
         // The rate prompt comes over the screen whose reward asked for it.
         var rate = AwayScreens.BuildRatePrompt(popupCanvas.transform);
         sound.listPopupObject.Add(rate.dialog!);

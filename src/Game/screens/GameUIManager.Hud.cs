@@ -252,6 +252,8 @@ public sealed partial class GameUIManager
         if (cost <= money) SpendMoney((float)cost);
         var sound = SoundManager.Instance;
         sound?.PlaySoundButton(sound.clip_upgrade_sucess);
+        PopupQuest.UpdateQuest(0, 1);
+        PopupQuest.UpdateQuestDaily(1, 1);
         int s = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Speed);
         int p = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Price);
         int c = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot);
@@ -314,6 +316,8 @@ public sealed partial class GameUIManager
             if (cost <= money) SpendMoney((float)cost);
             var sound = SoundManager.Instance;
             sound?.PlaySoundButton(sound.clip_upgrade_sucess);
+            PopupQuest.UpdateQuest(0, 1);
+            PopupQuest.UpdateQuestDaily(1, 1);
             SendEventFirebase.SendEvent_upgrade_car(Map, PlayerPrefsSave.Level,
                 PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Speed), PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Price), lvSlot);
         }

@@ -155,6 +155,8 @@ public sealed partial class GameUIManager
     {
         float amount = (_offer ?? GetRewardLevelUp() * (RewardBuff + 100f) / 100f) * multiplier;
         _offer = null;
+        PopupQuest.UpdateQuest(2, 1);
+        PopupQuest.UpdateQuestDaily(0, 1);
         TutorialManager.Instance?.HideLevelUpHint();
         isLevelUpFull = false;
         isLevelUpReady = false;

@@ -138,6 +138,7 @@ public sealed partial class PopupManageStation
         {
             // The garage may have moved on while the video played; a station that cannot be reset now is left alone.
             if (PlayerPrefsSave.currentMap != map || !CheckCanReset()) return;
+            PopupQuest.UpdateQuest(3, 1);
             int rank = PlayerPrefsSave.GetStationLevel(map, station);
             SendEventFirebase.SendEvent_game_station(DataManager.Instance.idCustomer, station, station, rank);
             SimulationTrip.Open(SimulationTrip.ResetScene(map, station, rank));
@@ -212,6 +213,8 @@ public sealed partial class ItemManageStation
         PlayerPrefsSave.UpLevelStation(map, idItemStation, Station);
         GameUIManager.Instance.SpendMoney((float)coinUpgradeCost);
         iconUpgradeAnim?.IdleClickButtonAnimV2();
+        PopupQuest.UpdateQuestDaily(2, 1);
+        PopupQuest.UpdateQuest(0, 1);
         SetCoinEffect();
         LoadData();
         stationPopup?.LoadFillUser();
