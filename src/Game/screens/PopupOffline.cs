@@ -82,7 +82,7 @@ public sealed partial class PopupOffline : Component, ISingleInstance
     /// <summary>A video that failed or was closed early still pays the plain amount.</summary>
     public void RewardFail() => OnClickNothanks();
 
-    // After either payment: close, coins and their sound, then the VIP offer when it is due.
+    // After either payment: close, coins and their sound, the achievement of collections, then the VIP offer when it is due.
     private void Collected()
     {
         Root.SetActive(false);

@@ -1,0 +1,273 @@
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+using GarageIdle.Game.Screens;
+using GarageIdle.Game.Shop;
+using GarageIdle.Game.Testing;
+using GarageIdle.Game.Tests.Shop;
+
+namespace GarageIdle.Game.Tests.Screens;
+
+/// <summary>Achievements and daily quests, counted by the game's own actions and claimed by taps.</summary>
+public class QuestTests
+{
+    private static PreferenceStore S => PreferenceStore.Current;
+
+    // Past the tutorial's tap step, so the quest buttons show, and past the first car, so every card is on the bar.
+    private static void Player()
+    {
+        PlayerPrefsSave.numStepTutorial = 3;
+        PlayerPrefsSave.FirstTapToSpeedup = true;
+        PlayerPrefsSave.Coin = 1e7f;
+        GarageWorld.SetSlotLevel(1);
+    }
+
+    private static PopupQuest Quests => PopupQuest.instance!;
+
+    private static Dictionary<(QuestList, int), int> Counts()
+    {
+        var all = new Dictionary<(QuestList, int), int>();
+        foreach (var list in new[] { QuestList.Achievement, QuestList.Daily })
+            for (int q = 0; q < QuestBook.Table(list).Count; q++) all[(list, q)] = QuestBook.Count(list, q);
+        return all;
+    }
+
+    private static ItemQuest Row(QuestList list, int q) =>
+        (list == QuestList.Daily ? Quests.listItemDaily : Quests.listItemQuest).Single(r => r.idQuest == q);
+
+    /// <summary>Opens the list from the garage's visible quest button and its tab, as a player does.</summary>
+    private static void OpenList(GarageDriver w, QuestList list)
+    {
+        var button = Quests.buttonDaily!.activeSelf ? Quests.buttonDaily : Quests.buttonQuest!;
+        w.Tap(button);
+        var open = list == QuestList.Daily ? Quests.dialogDaily! : Quests.dialogQuest!;
+        if (!open.activeSelf)
+        {
+            var shown = Quests.dialogDaily!.activeSelf ? Quests.dialogDaily : Quests.dialogQuest!;
+            w.Tap(shown, list == QuestList.Daily ? "TabDaily" : "TabAchievements");
+        }
+        Assert.True(open.activeSelf);
+        Assert.False((list == QuestList.Daily ? Quests.dialogQuest! : Quests.dialogDaily!).activeSelf);
+        w.World.Seconds(1);
+    }
+
+    public static TheoryData<string, int, int> Actions => new()
+    {
+        { "speed card", 0, 1 },
+        { "price card", 0, 1 },
+        { "cars card", 0, 1 },
+        { "station row", 0, 2 },
+        { "level-up claim", 2, 0 },
+        { "rewarded video", 6, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void Each_action_counts_one_towards_its_achievement_and_its_daily_quest_and_nothing_else(string action, int achievement, int daily)
+    {
+        using var w = new AdWorld(Player, mode: AdMode.Instant);
+        var d = w.Hud;
+        w.Seconds(1);
+        var before = Counts();
+        switch (action)
+        {
+            case "speed card": d.Tap(d.Hud.speedBtn!.gameObject); break;
+            case "price card": d.Tap(d.Hud.priceBtn!.gameObject); break;
+            case "cars card": d.Tap(d.Hud.slotBtn!.gameObject); break;
+            case "station row": d.Tap(d.OpenStation(0).itemManageStations[1].upgradeBtn!.gameObject); break;
+            case "level-up claim": d.FillBar(); d.OpenLevelUp(); d.ClaimLevelUp(); break;
+            case "rewarded video": w.Ads.ShowVideoAds(AdPlacements.FlyingItem, () => { }); w.Seconds(0.5); break;
+        }
+        var after = Counts();
+        foreach (var (key, count) in before)
+        {
+            bool expected = key == (QuestList.Achievement, achievement) || key == (QuestList.Daily, daily);
+            Assert.True(after[key] == count + (expected ? 1 : 0), $"{action}: {key} went from {count} to {after[key]}");
+        }
+    }
+
+    [Fact]
+    public void A_level_past_its_target_pays_its_own_reward_and_the_next_level_starts_at_zero_with_its_own_target_in_the_text()
+    {
+        // Level-ups: level 2 (0-based) wants 6 and has 7; level 3 wants 8.
+        using var w = new GarageDriver(() =>
+        {
+            Player();
+            S.SetInt("levelQuest2", 2);
+            S.SetInt("amountQuest22", 7);
+        });
+        var record = QuestBook.Record(QuestList.Achievement, 2)!;
+        Assert.Equal((6, 8), (record.amountLevel[2], record.amountLevel[3]));
+        // The claimable achievement raises its button and alert; no daily quest is waiting.
+        Assert.True(Quests.buttonQuest!.activeSelf);
+        Assert.False(Quests.buttonDaily!.activeSelf);
+        Assert.True(Quests.iconChamThan!.activeSelf);
+        OpenList(w, QuestList.Achievement);
+        var row = Row(QuestList.Achievement, 2);
+        Assert.Equal(0, row.transform.GetSiblingIndex());
+        Assert.Equal("Level up 6 times", row.txtDescription!.text);
+        Assert.Equal("6/6", row.txtCount!.text);
+        Assert.Equal(record.reward[2].ToString(System.Globalization.CultureInfo.InvariantCulture), row.txtDiamond2!.text);
+
+        int diamonds = PlayerPrefsSave.DiamondGame;
+        w.Tap(row.btnClaim!.gameObject);
+        Assert.Equal(diamonds + record.reward[2], PlayerPrefsSave.DiamondGame);
+        Assert.Equal(3, S.GetInt("levelQuest2"));
+        Assert.Equal(0, S.GetInt("amountQuest23"));
+        Assert.Equal(7, S.GetInt("amountQuest22"));
+        Assert.Equal("Level up 8 times", row.txtDescription.text);
+        Assert.Equal("0/8", row.txtCount.text);
+        Assert.False(row.btnClaim.gameObject.activeSelf);
+        Assert.True(row.btnReward!.gameObject.activeSelf);
+        Assert.False(Quests.iconChamThan.activeSelf);
+        Assert.Contains("quest_claim", w.Events());
+        // The stale tap of a player who taps twice pays nothing more.
+        row.BtnReceived();
+        Assert.Equal(diamonds + record.reward[2], PlayerPrefsSave.DiamondGame);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(QuestBook.DailyCompletedQuest)]
+    public void Completing_a_daily_quest_counts_one_towards_the_quest_of_completed_quests_even_when_it_is_that_quest(int q)
+    {
+        using var w = new GarageDriver(() =>
+        {
+            Player();
+            S.SetInt("amountDaily00", 2);
+            S.SetInt("amountDaily50", 5);
+        });
+        Assert.True(Quests.iconChamThanDaily!.activeSelf);
+        OpenList(w, QuestList.Daily);
+        var row = Row(QuestList.Daily, q);
+        int diamonds = PlayerPrefsSave.DiamondGame;
+        w.Tap(row.btnClaim!.gameObject);
+        Assert.Equal(diamonds + QuestBook.Record(QuestList.Daily, q)!.reward[0], PlayerPrefsSave.DiamondGame);
+        Assert.True(QuestBook.Completed(QuestList.Daily, q));
+        Assert.Equal(6, S.GetInt("amountDaily50"));
+        Assert.True(row.imgCompleteall!.gameObject.activeSelf);
+        Assert.False(row.btnClaim.gameObject.activeSelf || row.btnReward!.gameObject.activeSelf);
+        Assert.Equal(row.transform.parent!.childCount - 1, row.transform.GetSiblingIndex());
+        // The other one is still waiting, so the alert stays up.
+        Assert.True(Quests.iconChamThanDaily.activeSelf);
+        Assert.Equal("5/5", Row(QuestList.Daily, QuestBook.DailyCompletedQuest).txtCount!.text);
+    }
+
+    [Theory]
+    [InlineData(QuestList.Achievement)]
+    [InlineData(QuestList.Daily)]
+    public void A_completed_quest_counts_nothing_more(QuestList list)
+    {
+        using var w = new GarageDriver(() =>
+        {
+            Player();
+            S.SetInt("completeallQuest0", 1);
+            S.SetInt("completeallDaily1", 1);
+        });
+        int q = list == QuestList.Daily ? 1 : 0;
+        var before = Counts();
+        w.Tap(w.Hud.speedBtn!.gameObject);
+        Assert.Equal(before[(list, q)], Counts()[(list, q)]);
+        Assert.False((list == QuestList.Daily ? Quests.iconChamThanDaily : Quests.iconChamThan)!.activeSelf);
+    }
+
+    [Fact]
+    public void Playing_across_midnight_keeps_the_day_s_quests_and_a_pause_after_midnight_writes_the_new_day()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 3, 23, 59, 0));
+        GameClock.Source = clock;
+        try
+        {
+            using var w = new GarageDriver(() => { Player(); S.SetInt("amountDaily00", 1); S.SetInt("completeallDaily2", 1); });
+            clock.Advance(TimeSpan.FromMinutes(2));
+            w.World.Seconds(1);
+            Assert.Equal(1, QuestBook.Count(QuestList.Daily, 0));
+            Assert.Equal(3, PlayerPrefsSave.GetDay());
+            w.Host.Runtime.SendApplicationPause(true);
+            Assert.Equal((4, 3, 2026), (PlayerPrefsSave.GetDay(), PlayerPrefsSave.GetMonth(), PlayerPrefsSave.GetYear()));
+
+            // The next garage start that day (after a car-fixing scene, say) finds no new day: yesterday's quests carry on.
+            w.World.Load();
+            w.World.Seconds(1);
+            Assert.Equal(1, QuestBook.Count(QuestList.Daily, 0));
+            Assert.True(QuestBook.Completed(QuestList.Daily, 2));
+        }
+        finally { GameClock.Source = new SystemClock(); }
+    }
+
+    [Fact]
+    public void The_first_garage_start_of_a_day_not_yet_written_clears_the_daily_quests_and_leaves_the_achievements()
+    {
+        GameClock.Source = new ManualClock(new DateTime(2026, 3, 5, 9, 0, 0));
+        try
+        {
+            using var w = new GarageDriver(() =>
+            {
+                Player();
+                PlayerPrefsSave.SetDay(4);
+                S.SetInt("amountDaily00", 1);
+                S.SetInt("completeallDaily2", 1);
+                S.SetInt("amountDaily20", 8);
+                S.SetInt("amountQuest00", 4);
+            });
+            Assert.Equal(0, QuestBook.Count(QuestList.Daily, 0));
+            Assert.False(QuestBook.Completed(QuestList.Daily, 2));
+            Assert.Equal(0, QuestBook.Count(QuestList.Daily, 2));
+            Assert.Equal(4, QuestBook.Count(QuestList.Achievement, 0));
+            Assert.Equal("0/2", Row(QuestList.Daily, 0).txtCount!.text);
+            Assert.True(Row(QuestList.Daily, 2).btnReward!.gameObject.activeSelf);
+            // Starting does not write the date; the end of the scene does.
+            Assert.Equal(4, PlayerPrefsSave.GetDay());
+            w.Host.Quit();
+            Assert.Equal(5, PlayerPrefsSave.GetDay());
+        }
+        finally { GameClock.Source = new SystemClock(); }
+    }
+
+    [Fact]
+    public void The_quest_buttons_wait_for_the_tap_step_and_a_target_reached_in_play_raises_the_alert_of_its_list()
+    {
+        using var w = new GarageDriver(() =>
+        {
+            Player();
+            PlayerPrefsSave.numStepTutorial = 1;
+            PlayerPrefsSave.FirstTapToSpeedup = false;
+            S.SetInt("amountDaily10", 9);
+        });
+        Assert.False(Quests.GroupQuestDaily!.activeSelf);
+        w.Host.Click(Widgets.TapPointOf(GameManager.Instance.GetComponent<Collider>()!));
+        Assert.True(Quests.GroupQuestDaily.activeSelf);
+        Assert.False(Quests.iconChamThanDaily!.activeSelf);
+        w.Tap(w.Hud.speedBtn!.gameObject);
+        Assert.True(Quests.iconChamThanDaily.activeSelf);
+        Assert.True(Quests.buttonDaily!.activeInHierarchy);
+        Assert.False(Quests.buttonQuest!.activeSelf);
+    }
+
+    public static TheoryData<TypeReward, int> Kinds => new()
+    {
+        { TypeReward.Diamond, 3 },
+        { TypeReward.InstantMoney, 600 },
+        { TypeReward.x2Speed, 1 },
+        { TypeReward.x2Money, 900 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_reward_kind_pays_what_it_names(TypeReward kind, int multiply)
+    {
+        using var w = new GarageDriver(Player);
+        w.World.Seconds(20); // laps pay, so the income per second is above zero
+        var record = new DataQuest { reward1 = 7, amountLevel1 = 1, maxNumQuest = 1, typeReward = kind, multiply = multiply };
+        QuestBook.Fill(record, QuestList.Achievement);
+        float income = w.Hud.GetTotalIncomePerSec();
+        Assert.True(income > 0f);
+        var (diamonds, money, seconds) = (PlayerPrefsSave.DiamondGame, PlayerPrefsSave.Coin, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2));
+        QuestBook.Pay(record, 0);
+        Assert.Equal(kind == TypeReward.Diamond ? diamonds + 7 * multiply : diamonds, PlayerPrefsSave.DiamondGame);
+        Assert.Equal(kind == TypeReward.InstantMoney ? (double)money + (double)income * multiply : money, PlayerPrefsSave.Coin, 2.0);
+        Assert.Equal(kind == TypeReward.x2Speed, GameManager.Instance.speedBooster == 2f && BoosterManager.Instance!.isFlyItemSpeedActivated);
+        Assert.Equal(kind == TypeReward.x2Money ? seconds + multiply : seconds, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2));
+    }
+}
