@@ -60,13 +60,18 @@ public class QuestTests
         { "station row", 0, 2 },
         { "level-up claim", 2, 0 },
         { "rewarded video", 6, 3 },
+        { "offline earnings", 1, -1 },
     };
 
     [Theory]
     [MemberData(nameof(Actions))]
     public void Each_action_counts_one_towards_its_achievement_and_its_daily_quest_and_nothing_else(string action, int achievement, int daily)
     {
-        using var w = new AdWorld(Player, mode: AdMode.Instant);
+        using var w = new AdWorld(() =>
+        {
+            Player();
+            if (action == "offline earnings") PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddHours(-1));
+        }, mode: AdMode.Instant);
         var d = w.Hud;
         w.Seconds(1);
         var before = Counts();
@@ -78,6 +83,7 @@ public class QuestTests
             case "station row": d.Tap(d.OpenStation(0).itemManageStations[1].upgradeBtn!.gameObject); break;
             case "level-up claim": d.FillBar(); d.OpenLevelUp(); d.ClaimLevelUp(); break;
             case "rewarded video": w.Ads.ShowVideoAds(AdPlacements.FlyingItem, () => { }); w.Seconds(0.5); break;
+            case "offline earnings": d.Tap(d.Hud.popupOffline!, "Claim"); break;
         }
         var after = Counts();
         foreach (var (key, count) in before)
