@@ -6,6 +6,10 @@ namespace GarageIdle.Game.Core;
 public static class GameScenes
 {
     public const string Loading = "Loading";
+    /// <summary>The garage.</summary>
+    public const string Garage = "Game";
+    /// <summary>A new player's first car.</summary>
+    public const string FirstSimulation = "Scene1.1";
 
     private static readonly List<(string name, Action<Scene> build)> Builders = new();
 
@@ -28,6 +32,7 @@ public static class GameScenes
         foreach (var (name, build) in builders) scenes.Register(name, build);
         // Every scene can tell the player that progress is not reaching the disk.
         scenes.sceneLoaded += (_, _) => Screens.SaveNotice.Ensure();
+        Simulation.SceneController.ListenForScenes(scenes);
     }
 
     /// <summary>The scene a normal start opens.</summary>

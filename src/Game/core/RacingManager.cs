@@ -252,8 +252,6 @@ public sealed class RacingManager : Component, ISingleInstance
                 _started = true;
                 var sm = StationManager.Instance;
                 _station = sm.listStations[sm.currentStationPushCustomer];
-                float f = GameManager.CurrentSpeedFactor();
-                if (m._launchGap == null || m._launchGapFactor != f) { m._launchGap = new WaitForSeconds(0.5f / f); m._launchGapFactor = f; }
             }
             else if (_car != null)
             {
@@ -274,6 +272,10 @@ public sealed class RacingManager : Component, ISingleInstance
                 _car = m.listCarsParking[_j];
                 m.InitIconCustomer(_station!.transform.position, _car.transform.position);
                 _station.numCustomerWaiting--;
+                // Read at every car: a Speed level bought or a booster started during a launch already hurries
+                // the next car. The wait object is made again only when the factor has changed.
+                float f = GameManager.CurrentSpeedFactor();
+                if (m._launchGap == null || m._launchGapFactor != f) { m._launchGap = new WaitForSeconds(0.5f / f); m._launchGapFactor = f; }
                 Current = m._launchGap;
                 return true;
             }

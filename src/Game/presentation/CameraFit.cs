@@ -5,7 +5,7 @@ namespace GarageIdle.Game.Presentation;
 
 /// <summary>
 /// Fits the garage to the window whatever its shape: picks the field of view so the given world points fill at most
-/// <see cref="widthShare"/> of the width and the band between the interface's top and bottom bars, and slides the
+/// <see cref="widthShare"/> of the width (measured both ways from the middle) and the band between the interface's top and bottom bars, and slides the
 /// camera along its up axis (a lens shift) so they sit in the middle of that band. The bars are given in the
 /// interface's 1080 × 1920 layout units and scaled as the interface scales: by width on phones, by height on tablets.
 /// Recomputed only when the window size changes or something else moves the camera.
@@ -14,7 +14,7 @@ public sealed class CameraFit : Component
 {
     public Vector3[] points = Array.Empty<Vector3>();
     public float widthShare = 0.94f;
-    public float reserveTop = 340f;
+    public float reserveTop = 350f;
     public float reserveBottom = 450f;
     private int _w, _h;
     private Vector3 _base, _applied;
@@ -80,7 +80,9 @@ public sealed class CameraFit : Component
             if (s.Z <= 0) { width = height = float.MaxValue; return false; }
             x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X); y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
         }
-        width = x1 - x0; height = y1 - y0;
+        // The camera only shifts up and down, so the width is measured about the window's middle: a scene wider on
+        // one side than the other must fit that side too.
+        width = 2f * MathF.Max(_w * 0.5f - x0, x1 - _w * 0.5f); height = y1 - y0;
         return true;
     }
 }

@@ -77,7 +77,7 @@ public static class GarageLayout
     public static readonly Vector3 CameraTarget = new(0, 0, 10f);
     public static readonly Vector3 CameraPosition = CameraTarget + new Vector3(0, 90f * MathF.Sin(50f * MathF.PI / 180f), -90f * MathF.Cos(50f * MathF.PI / 180f));
 
-    /// <summary>Points the camera keeps in view on every map: the track's outer edge, the queue's ends, the station roofs.</summary>
+    /// <summary>Points the camera keeps in view on every map: the track's outer edge, the queue's ends, the roofs and the track-side stand.</summary>
     public static Vector3[] ViewPoints()
     {
         var pts = new List<Vector3>();
@@ -87,6 +87,11 @@ public static class GarageLayout
         foreach (var s in StationPoints) { pts.Add(s + new Vector3(-StationWidth / 2, 6, StationDepth / 2)); pts.Add(s + new Vector3(StationWidth / 2, 6, StationDepth / 2)); }
         pts.Add(CustomerStart);
         pts.Add(ReturnCourse[3]);
+        // The workshop's roof ridge, the grandstand beside the track and the roadside billboard stand out past the
+        // track and the stations: a tall window must not cut them, nor the interface's top bar cover the roof.
+        pts.Add(new Vector3(-13.5f, 8.2f, 41f)); pts.Add(new Vector3(13.5f, 8.2f, 41f));
+        foreach (float z in new[] { -3.4f, 7.4f }) { pts.Add(new Vector3(16.2f, 4.7f, z)); pts.Add(new Vector3(16.2f, 0, z)); }
+        pts.Add(new Vector3(18.2f, 4.2f, 29.6f)); pts.Add(new Vector3(18.2f, 0, 29.6f));
         return pts.ToArray();
     }
 }

@@ -18,6 +18,8 @@ public static class GarageSceneAuthor
     public const string SceneName = "Game";
     public const float CarSpeed = 12f;
     public const float CustomerSpeed = 10f;
+    /// <summary>Far enough for the outskirts to reach every corner of a wide window.</summary>
+    public const float CameraFar = 900f;
 
     public static void Register() => GameScenes.Add(SceneName, Build);
 
@@ -42,7 +44,7 @@ public static class GarageSceneAuthor
         RenderSettings.ambientLight = theme.AmbientColor * 0.85f;
 
         var cameraGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraGo.AddComponent<Camera>(c => { c.backgroundColor = theme.SkyColor; c.farClipPlane = 400f; c.nearClipPlane = 0.5f; });
+        var camera = cameraGo.AddComponent<Camera>(c => { c.backgroundColor = theme.SkyColor; c.farClipPlane = CameraFar; c.nearClipPlane = 0.5f; });
         cameraGo.transform.position = GarageLayout.CameraPosition;
         cameraGo.transform.LookAt(GarageLayout.CameraTarget);
         var viewPoints = GarageLayout.ViewPoints();

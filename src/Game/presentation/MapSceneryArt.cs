@@ -12,6 +12,7 @@ public static class MapSceneryArt
     public const string BoostTag = "boost_speed";
 
     private static readonly Dictionary<int, Model> Grounds = new();
+    private static readonly Dictionary<string, Model> Outskirts = new();
 
     /// <summary>The chevron picture the speed pads scroll.</summary>
     public static Texture2D ChevronTexture()
@@ -42,6 +43,7 @@ public static class MapSceneryArt
         var theme = MapTheme.For(map);
         var track = TrackShape.For(map);
         GroundModel(map, theme, track).Spawn("Ground", root.transform);
+        OutskirtsModel(theme).Spawn("Outskirts", root.transform);
 
         foreach (var (centre, heading) in track.Pads(GarageLayout.RoadY))
         {
@@ -57,6 +59,65 @@ public static class MapSceneryArt
         }
 
         Decorate(map, theme, track, root.transform);
+    }
+
+    /// <summary>How far the ground reaches from the garage in every direction.</summary>
+    public const float OutskirtsReach = 360f;
+    /// <summary>The middle of the ground, pushed north: the camera looks that way, so far more of it shows there.</summary>
+    public const float GroundMiddleZ = 110f;
+
+    /// <summary>
+    /// The country around the garage, seen in wide and tall windows: woods and hills well clear of the track, all
+    /// in one mesh per map (a handful of draw calls however many trees) and laid out by a fixed hash, so every run
+    /// and every copy of a map looks the same.
+    /// </summary>
+    private static Model OutskirtsModel(MapTheme t)
+    {
+        lock (Outskirts)
+        {
+            if (Outskirts.TryGetValue(t.Name, out var cached)) return cached;
+            var m = new Model($"Outskirts{t.Name}");
+            const float step = 9f;
+            int k = 0;
+            for (float z = -110f; z <= 230f; z += step)
+                for (float x = -190f; x <= 190f; x += step, k++)
+                {
+                    uint h = Hash((int)(x / step), (int)(z / step));
+                    float jx = ((h & 0xFF) / 255f - 0.5f) * step * 0.8f, jz = (((h >> 8) & 0xFF) / 255f - 0.5f) * step * 0.8f;
+                    float px = x + jx, pz = z + jz;
+                    if (!InOutskirts(px, pz)) continue;
+                    // Denser towards the far side, and thinned out so the ground shows between the woods.
+                    if ((h >> 16) % 100 > (pz > 60f ? 62u : 48u)) continue;
+                    float scale = 1.05f + ((h >> 24) % 8) * 0.12f;
+                    var at = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY((h % 360) * MathF.PI / 180f) * Matrix4x4.CreateTranslation(px, 0, pz);
+                    PropArt.TreeShape(t, k, m.Part, at);
+                }
+            // A ring of hills on the horizon, beyond the woods.
+            for (int i = 0; i < 16; i++)
+            {
+                float x = -210f + i * 28f, z = 150f + (i % 3) * 22f - MathF.Abs(x) * 0.15f;
+                var at = Matrix4x4.CreateScale(2.2f + (i % 2) * 0.6f) * Matrix4x4.CreateRotationY(i * 0.7f) * Matrix4x4.CreateTranslation(x, 0, z);
+                PropArt.HillShape(t, i, m.Part, at);
+            }
+            Outskirts[t.Name] = m;
+            return m;
+        }
+    }
+
+    /// <summary>Outside the garage's own grounds: the track, the walk, the workshop and its trees and hills stay clear.</summary>
+    private static bool InOutskirts(float x, float z)
+    {
+        float ax = MathF.Abs(x);
+        if (ax < 27f && z < 56f && z > -32f) return false;
+        if (ax < 50f && z >= 56f && z < 78f) return false;
+        return true;
+    }
+
+    private static uint Hash(int a, int b)
+    {
+        uint h = (uint)(a * 73856093) ^ (uint)(b * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return h;
     }
 
     /// <summary>Everything flat and fixed in one mesh per map: ground, track, kerbs, lines, parking and plaza.</summary>
@@ -77,7 +138,8 @@ public static class MapSceneryArt
             var dark = m.Part(Palette.Lit(Palette.Black));
             var accent = m.Part(Palette.Lit(t.Accent));
 
-            ground.Box(new Vector3(0, -0.5f, 12f), new Vector3(160f, 1f, 150f));
+            // Far wider than the garage: a landscape or maximised window looks out over open country, never at the sky's edge.
+            ground.Box(new Vector3(0, -0.5f, GroundMiddleZ), new Vector3(OutskirtsReach * 2f, 1f, OutskirtsReach * 2f));
             // Patches of a second ground colour break up the plain.
             for (int i = 0; i < 14; i++)
             {

@@ -14,33 +14,38 @@ public static class PropArt
     public static Model Tree(MapTheme t, int variant) => Cached($"Tree{t.Name}{variant % 2}", () =>
     {
         var m = new Model("Tree");
-        var trunk = m.Part(Palette.Lit(t.Trunk));
-        var leaf = m.Part(Palette.Lit(variant % 2 == 0 ? t.Plant : t.PlantAlt));
+        TreeShape(t, variant, m.Part, Matrix4x4.Identity);
+        return m;
+    });
+
+    /// <summary>Adds the map's tree, placed by <paramref name="at"/>, to the parts <paramref name="part"/> hands out.</summary>
+    public static void TreeShape(MapTheme t, int variant, Func<Material, MeshBuilder> part, Matrix4x4 at)
+    {
+        var trunk = part(Palette.Lit(t.Trunk));
+        var leaf = part(Palette.Lit(variant % 2 == 0 ? t.Plant : t.PlantAlt));
         switch (t.Kind)
         {
             case SceneryKind.Meadow:
-                trunk.Cylinder(Vector3.Zero, 0.35f, 0.25f, 1.8f, 6);
-                leaf.Sphere(new Vector3(0, 2.6f, 0), 1.5f, 4, 7);
-                leaf.Sphere(new Vector3(0.5f, 3.5f, 0.2f), 0.95f, 3, 6);
+                trunk.With(at, b => b.Cylinder(Vector3.Zero, 0.35f, 0.25f, 1.8f, 6));
+                leaf.With(at, b => b.Sphere(new Vector3(0, 2.6f, 0), 1.5f, 4, 7).Sphere(new Vector3(0.5f, 3.5f, 0.2f), 0.95f, 3, 6));
                 break;
             case SceneryKind.Desert:
-                leaf.Cylinder(Vector3.Zero, 0.45f, 0.4f, 3.2f, 7);
-                leaf.Sphere(new Vector3(0, 3.2f, 0), 0.4f, 3, 7);
-                leaf.Cylinder(new Vector3(0.75f, 1.4f, 0), 0.26f, 0.24f, 1.1f, 6);
-                leaf.Box(new Vector3(0.5f, 1.4f, 0), new Vector3(0.6f, 0.4f, 0.4f));
-                leaf.Cylinder(new Vector3(-0.7f, 1.9f, 0), 0.24f, 0.22f, 0.9f, 6);
-                leaf.Box(new Vector3(-0.45f, 1.9f, 0), new Vector3(0.55f, 0.36f, 0.36f));
+                leaf.With(at, b => b.Cylinder(Vector3.Zero, 0.45f, 0.4f, 3.2f, 7)
+                    .Sphere(new Vector3(0, 3.2f, 0), 0.4f, 3, 7)
+                    .Cylinder(new Vector3(0.75f, 1.4f, 0), 0.26f, 0.24f, 1.1f, 6)
+                    .Box(new Vector3(0.5f, 1.4f, 0), new Vector3(0.6f, 0.4f, 0.4f))
+                    .Cylinder(new Vector3(-0.7f, 1.9f, 0), 0.24f, 0.22f, 0.9f, 6)
+                    .Box(new Vector3(-0.45f, 1.9f, 0), new Vector3(0.55f, 0.36f, 0.36f)));
                 break;
             default:
-                trunk.Cylinder(Vector3.Zero, 0.3f, 0.25f, 1.0f, 6);
-                leaf.Cylinder(new Vector3(0, 0.8f, 0), 1.7f, 0f, 2.2f, 7);
-                leaf.Cylinder(new Vector3(0, 2.0f, 0), 1.3f, 0f, 1.9f, 7);
-                leaf.Cylinder(new Vector3(0, 3.1f, 0), 0.9f, 0f, 1.5f, 7);
-                m.Part(Palette.Lit(Palette.White)).Cylinder(new Vector3(0, 3.95f, 0), 0.42f, 0f, 0.65f, 7);
+                trunk.With(at, b => b.Cylinder(Vector3.Zero, 0.3f, 0.25f, 1.0f, 6));
+                leaf.With(at, b => b.Cylinder(new Vector3(0, 0.8f, 0), 1.7f, 0f, 2.2f, 7)
+                    .Cylinder(new Vector3(0, 2.0f, 0), 1.3f, 0f, 1.9f, 7)
+                    .Cylinder(new Vector3(0, 3.1f, 0), 0.9f, 0f, 1.5f, 7));
+                part(Palette.Lit(Palette.White)).With(at, b => b.Cylinder(new Vector3(0, 3.95f, 0), 0.42f, 0f, 0.65f, 7));
                 break;
         }
-        return m;
-    });
+    }
 
     public static Model Bush(MapTheme t) => Cached($"Bush{t.Name}", () =>
     {
@@ -74,23 +79,29 @@ public static class PropArt
     public static Model Hill(MapTheme t, int variant) => Cached($"Hill{t.Name}{variant % 2}", () =>
     {
         var m = new Model("Hill");
+        HillShape(t, variant, m.Part, Matrix4x4.Identity);
+        return m;
+    });
+
+    /// <summary>Adds the map's hill, placed by <paramref name="at"/>, to the parts <paramref name="part"/> hands out.</summary>
+    public static void HillShape(MapTheme t, int variant, Func<Material, MeshBuilder> part, Matrix4x4 at)
+    {
         float s = 1f + (variant % 2) * 0.35f;
         switch (t.Kind)
         {
             case SceneryKind.Desert:
-                m.Part(Palette.Lit(t.Rock)).Frustum(new Vector3(0, 3f * s, 0), new Vector3(14f * s, 6f * s, 8f), new Vector2(10f * s, 6f));
-                m.Part(Palette.Lit("#B5663E")).Box(new Vector3(0, 4.2f * s, -0.1f), new Vector3(12.6f * s, 0.5f, 7.4f));
+                part(Palette.Lit(t.Rock)).With(at, b => b.Frustum(new Vector3(0, 3f * s, 0), new Vector3(14f * s, 6f * s, 8f), new Vector2(10f * s, 6f)));
+                part(Palette.Lit("#B5663E")).With(at, b => b.Box(new Vector3(0, 4.2f * s, -0.1f), new Vector3(12.6f * s, 0.5f, 7.4f)));
                 break;
             case SceneryKind.Snow:
-                m.Part(Palette.Lit(t.Rock)).Cylinder(Vector3.Zero, 9f * s, 0f, 12f * s, 6);
-                m.Part(Palette.Lit(Palette.White)).Cylinder(new Vector3(0, 7.5f * s, 0), 3.4f * s, 0f, 4.6f * s, 6);
+                part(Palette.Lit(t.Rock)).With(at, b => b.Cylinder(Vector3.Zero, 9f * s, 0f, 12f * s, 6));
+                part(Palette.Lit(Palette.White)).With(at, b => b.Cylinder(new Vector3(0, 7.5f * s, 0), 3.4f * s, 0f, 4.6f * s, 6));
                 break;
             default:
-                m.Part(Palette.Lit(t.PlantAlt)).Ellipsoid(Vector3.Zero, new Vector3(10f * s, 5f * s, 6f), 3, 8);
+                part(Palette.Lit(t.PlantAlt)).With(at, b => b.Ellipsoid(Vector3.Zero, new Vector3(10f * s, 5f * s, 6f), 3, 8));
                 break;
         }
-        return m;
-    });
+    }
 
     public static Model LampPost(MapTheme t) => Cached($"Lamp{t.Name}", () =>
     {

@@ -17,6 +17,8 @@ public sealed partial class PopupManageStation
     public ListMapData? MapDatas;
     /// <summary>Shown on a locked station; {0} is its unlock level.</summary>
     public string unlockString = "Well, Level {0} to unlock & get new Car Model!";
+    /// <summary>Shown on a locked station once its unlock level is reached: the player can open it now.</summary>
+    public string readyString = "Level {0} reached! Fix up the first car to open this station.";
 
     public GameObject? objLock;
     public Text? txtLevelUnlock, UnlockDescriptionText;
@@ -54,20 +56,23 @@ public sealed partial class PopupManageStation
             SetPicture(UnlockCarImage, next);
             SetPicture(UnlockCarHidenImage, next);
         }
-        objLock?.SetActive(!CheckIfUnlocked());
+        ShowOrHideLevelLock(!CheckIfUnlocked());
         if (Station is 1 or 2 && GameUIManager.UnlockRow() is { } row)
         {
             int unlockLevel = Station == 2 ? row.levelUnlock2 : row.levelUnlock1;
-            if (PlayerPrefsSave.Level < unlockLevel)
-            {
-                if (txtLevelUnlock != null) txtLevelUnlock.text = "Level " + unlockLevel;
-                if (UnlockDescriptionText != null) UnlockDescriptionText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, unlockString, unlockLevel);
-            }
-            else if (txtLevelUnlock != null) txtLevelUnlock.text = "Unlock";
+            bool reached = PlayerPrefsSave.Level >= unlockLevel;
+            if (txtLevelUnlock != null) txtLevelUnlock.text = reached ? "Unlock" : "Level " + unlockLevel;
+            // The line under the car changes with the button, so a screen first seen below the level never keeps
+            // telling a player who has reached it to wait.
+            if (UnlockDescriptionText != null)
+                UnlockDescriptionText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, reached ? readyString : unlockString, unlockLevel);
         }
         objFill?.SetActive(rank <= 0);
         ShowStars();
     }
+
+    /// <summary>Shows or hides the locked view over the whole screen.</summary>
+    public void ShowOrHideLevelLock(bool isShow) => objLock?.SetActive(isShow);
 
     /// <summary>The picture of the car model that the station's next rank brings.</summary>
     private Sprite? NextCar(int rank)

@@ -111,6 +111,9 @@ public sealed class PopupNewStation : Component
 
     public void Close() => gameObject.SetActive(false);
 
+    /// <summary>Leaves the announcement as it is: <see cref="Close"/> and <see cref="GoStation"/> are its ways out.</summary>
+    public void CloseStation() { }
+
     /// <summary>Hides the popup and goes to the announced station's simulation scene.</summary>
     public void GoStation()
     {

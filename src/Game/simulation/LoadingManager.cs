@@ -6,12 +6,10 @@ using GarageIdle.Game.Data;
 
 namespace GarageIdle.Game.Simulation;
 
-/// <summary>Scene names the game opens by literal.</summary>
+/// <summary>The scene opener's own name for "no scene opened through it yet".</summary>
 public static class AllSceneName
 {
     public const string Test = "Test";
-    public const string FirstSimulation = "Scene1.1";
-    public const string Game = "Game";
 }
 
 /// <summary>
@@ -40,15 +38,17 @@ public sealed class LoadingManager : Component
         textLoading.text = "Loading " + percent + "%";
     }
 
-    /// <summary>⌊fill × 100 + 1⌋: an empty bar reads 1, a full one 101.</summary>
-    public static int ProgressPercent(float fill) => (int)(fill * 100f + 1f);
+    /// <summary>
+    /// ⌊fill × 100 + 1⌋, so an empty bar already reads 1 %; held at 100, since a full bar reading 101 % looks broken.
+    /// </summary>
+    public static int ProgressPercent(float fill) => Math.Clamp((int)(fill * 100f + 1f), 1, 100);
 
     private IEnumerator CoLoad()
     {
         yield return new WaitForSeconds(Wait);
         if (PlayerPrefsSave.isFirstPlayGame == 0)
         {
-            SceneManager.LoadScene(AllSceneName.FirstSimulation);
+            SceneManager.LoadScene(GameScenes.FirstSimulation);
             yield break;
         }
         var loader = RemoteDataFirebase.Instance;
@@ -57,7 +57,7 @@ public sealed class LoadingManager : Component
             loader.DelayDataDefault();
             yield return new WaitForSeconds(ExtraWait);
         }
-        SceneManager.LoadScene(AllSceneName.Game);
+        SceneManager.LoadScene(GameScenes.Garage);
     }
 }
 
@@ -75,6 +75,14 @@ public static class SceneController
 
     public static string CurrentScene { get => State.current; set => State.current = value; }
     public static List<string> ListCurrentSubScene => State.subScenes;
+
+    /// <summary>
+    /// Registered once at start-up, before the first scene loads: the place for work every scene change needs.
+    /// The game's own scene changes load by name without this class, so nothing has to be kept in step here yet.
+    /// </summary>
+    public static void ListenForScenes(SceneManagerState scenes) => scenes.sceneLoaded += OnSceneLoaded;
+
+    private static void OnSceneLoaded(Scene scene, LoadSceneMode mode) { }
 
     public static void OpenScene(string name)
     {

@@ -100,6 +100,30 @@ public class TrackTests
         Assert.InRange(w.Time - end, 0.5f - 0.02f, 0.5f + 0.04f);
     }
 
+    [Fact]
+    public void A_speed_level_bought_during_a_launch_shortens_the_wait_before_the_next_car()
+    {
+        var w = new GarageWorld(() => GarageWorld.SetSlotLevel(4));
+        var station = w.Stations.listStations[0];
+        station.numCustomerMax = 3;
+        station.numCustomerWaiting = 3;
+        float slow = GameManager.CurrentSpeedFactor();
+        var launched = new Dictionary<int, float>();
+        while (launched.Count < 3)
+        {
+            w.Host.Frame();
+            foreach (var car in w.Track.listCars) if (!car.isParking && !launched.ContainsKey(car.carID)) launched[car.carID] = w.Time;
+            // Bought while the first car waits for its gap, after the launch began.
+            if (launched.Count == 0 && w.Track.isStartRace && GameManager.CurrentSpeedFactor() == slow)
+                Progress.Current.SetUpgradeLevel(0, EnumGame.TypeUpgrade.Speed, 20);
+            Assert.True(w.Time < 5f, "the launch took too long");
+        }
+        float fast = GameManager.CurrentSpeedFactor();
+        Assert.True(fast > slow * 1.5f);
+        var times = launched.OrderBy(kv => kv.Key).Select(kv => kv.Value).ToArray();
+        for (int j = 1; j < 3; j++) Assert.InRange(times[j] - times[j - 1], 0.5f / fast - 0.02f, 0.5f / fast + 0.02f);
+    }
+
     private static Color LampColour(GarageWorld w) => w.Track.listTrafficLight[0].GetComponent<MeshRenderer>()!.sharedMaterial!.color;
 
     [Fact]

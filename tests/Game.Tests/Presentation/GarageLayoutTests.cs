@@ -43,12 +43,17 @@ public class GarageLayoutTests
     [Theory]
     [InlineData(720, 1280)]
     [InlineData(720, 1560)]
-    [InlineData(960, 1280)]
-    public void The_whole_garage_fits_between_the_interface_bands(int w, int h)
+    [InlineData(960, 1280)]   // 3 : 4
+    [InlineData(540, 1170)]   // 9 : 19.5
+    [InlineData(540, 1260)]   // 9 : 21
+    [InlineData(1280, 720)]   // 16 : 9
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]  // 21 : 9
+    public void The_whole_garage_fits_between_the_interface_bands_and_the_ground_fills_the_window(int w, int h)
     {
         _ = new HeadlessHost(w, h);
         var go = new GameObject("Camera");
-        var cam = go.AddComponent<Camera>();
+        var cam = go.AddComponent<Camera>(c => c.farClipPlane = GarageSceneAuthor.CameraFar);
         go.transform.position = GarageLayout.CameraPosition;
         go.transform.LookAt(GarageLayout.CameraTarget);
         var points = GarageLayout.ViewPoints();
@@ -64,8 +69,17 @@ public class GarageLayoutTests
             y0 = MathF.Min(y0, sp.Y); y1 = MathF.Max(y1, sp.Y);
         }
         Assert.InRange((y0 + y1) / 2, (top + bottom) / 2 - 3, (top + bottom) / 2 + 3); // centred in the band
-        // A car stays big enough to read.
+        // A car stays big enough to read: a sixteenth of the band it is fitted to (short in a landscape window, narrow in a tall one).
         float carPixels = (cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0)) - cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0) + new Vector3(GarageLayout.CarLength, 0, 0))).Length();
-        Assert.True(carPixels > Math.Min(w, h) / 16f, $"a car is {carPixels} px long");
+        Assert.True(carPixels > Math.Min(w, bottom - top) / 16f, $"a car is {carPixels} px long in {w}x{h}, in a band of {bottom - top} px");
+        // Every corner of the window looks down on the ground, within the camera's reach: no sky-coloured void.
+        foreach (var corner in new[] { new Vector2(0, 0), new Vector2(w, 0), new Vector2(0, h), new Vector2(w, h) })
+        {
+            var ray = cam.ScreenPointToRay(corner);
+            Assert.True(ray.direction.Y < 0, $"corner {corner} of {w}x{h} looks at the sky");
+            var ground = ray.origin + ray.direction * (-ray.origin.Y / ray.direction.Y);
+            Assert.True(MathF.Abs(ground.X) < MapSceneryArt.OutskirtsReach && MathF.Abs(ground.Z - MapSceneryArt.GroundMiddleZ) < MapSceneryArt.OutskirtsReach
+                && Vector3.Distance(ray.origin, ground) < GarageSceneAuthor.CameraFar, $"corner {corner} of {w}x{h} looks past the ground, at {ground}");
+        }
     }
 }

@@ -193,16 +193,30 @@ public class StationScreenTests
     }
 
     [Theory]
-    [InlineData(1, 3, "Level 4", true)]
-    [InlineData(2, 3, "Level 8", true)]
-    [InlineData(1, 4, "Unlock", false)]
-    public void A_locked_station_shows_its_unlock_level_until_it_is_reached(int station, int level, string label, bool describes)
+    [InlineData(1, 3, "Level 4", "Well, Level 4 to unlock & get new Car Model!")]
+    [InlineData(2, 3, "Level 8", "Well, Level 8 to unlock & get new Car Model!")]
+    [InlineData(1, 4, "Unlock", "Level 4 reached! Fix up the first car to open this station.")]
+    [InlineData(2, 9, "Unlock", "Level 8 reached! Fix up the first car to open this station.")]
+    public void A_locked_station_shows_its_unlock_level_until_it_is_reached_then_says_it_can_open(int station, int level, string label, string line)
     {
         using var w = new GarageDriver(() => PlayerPrefsSave.Level = level);
         var s = Open(w, station);
         Assert.True(s.objLock!.activeSelf);
         Assert.Equal(label, s.txtLevelUnlock!.text);
-        if (describes) Assert.Equal($"Well, Level {(station == 1 ? 4 : 8)} to unlock & get new Car Model!", s.UnlockDescriptionText!.text);
+        Assert.Equal(line, s.UnlockDescriptionText!.text);
+    }
+
+    [Fact]
+    public void A_locked_screen_seen_below_the_level_reads_ready_when_opened_again_at_it()
+    {
+        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        var s = Open(w, 1);
+        w.Hud.btnCloseStationPopup(s.gameObject);
+        PlayerPrefsSave.Level = 4;
+        s = Open(w, 1);
+        Assert.True(s.objLock!.activeSelf);
+        Assert.Equal("Unlock", s.txtLevelUnlock!.text);
+        Assert.Equal("Level 4 reached! Fix up the first car to open this station.", s.UnlockDescriptionText!.text);
     }
 
     [Fact]

@@ -57,14 +57,13 @@ public class StationUnlockTests
     }
 
     [Fact]
-    public void Going_to_a_scene_this_build_lacks_logs_and_stays_in_the_garage()
+    public void The_announcements_go_button_opens_the_stations_first_car()
     {
         using var w = ClaimTheUnlockLevel();
         w.World.Seconds(0.5);
-        bool has = w.World.Runtime.Scenes.HasScene("Scene2.1");
         w.Tap(w.Hud.PopupNewStation!, "Go");
         w.World.Seconds(0.1);
-        Assert.Equal(has ? "Scene2.1" : "Game", GarageIdle.Engine.SceneManager.GetActiveScene().name);
+        Assert.Equal("Scene2.1", GarageIdle.Engine.SceneManager.GetActiveScene().name);
         Assert.Contains("station_new_click", w.Events());
     }
 }

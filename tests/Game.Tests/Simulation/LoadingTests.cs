@@ -18,7 +18,7 @@ public class LoadingTests
         PlayerPrefsSave.isFirstPlayGame = firstPlay;
         GameScenes.RegisterAll(host.Runtime.Scenes);
         // The simulation scene itself is played elsewhere; here only the trip to it counts.
-        host.Runtime.Scenes.Register(AllSceneName.FirstSimulation, _ => new GameObject("Simulation").AddComponent<Probe>());
+        host.Runtime.Scenes.Register(GameScenes.FirstSimulation, _ => new GameObject("Simulation").AddComponent<Probe>());
         // The content loader as the loading scene would make it, but with a fetch that never answers unless the tables are ready.
         var loader = new GameObject("RemoteDataFirebase").AddComponent<RemoteDataFirebase>(r =>
         {
@@ -51,9 +51,11 @@ public class LoadingTests
     [Theory]
     [InlineData(0f, 1)]
     [InlineData(0.5f, 51)]
+    [InlineData(0.985f, 99)]
     [InlineData(0.994f, 100)]
-    [InlineData(1f, 101)]
-    public void The_loading_text_shows_the_fill_plus_one_percent(float fill, int percent)
+    [InlineData(1f, 100)]      // a full bar never reads past 100
+    [InlineData(1.2f, 100)]    // nor does a bar whose animation overshoots
+    public void The_loading_text_shows_the_fill_plus_one_percent_up_to_100(float fill, int percent)
     {
         Assert.Equal(percent, LoadingManager.ProgressPercent(fill));
     }
