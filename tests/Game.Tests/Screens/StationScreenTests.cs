@@ -209,9 +209,9 @@ public class StationScreenTests
     [Fact]
     public void A_locked_screen_seen_below_the_level_reads_ready_when_opened_again_at_it()
     {
-        using var w = new HudWorld(() => PlayerPrefsSave.Level = 3);
+        using var w = new GarageDriver(() => PlayerPrefsSave.Level = 3);
         var s = Open(w, 1);
-        w.Hud.btnCloseStationPopup(s.gameObject);
+        w.Tap(s.gameObject, "Close");
         PlayerPrefsSave.Level = 4;
         s = Open(w, 1);
         Assert.True(s.objLock!.activeSelf);
