@@ -26,6 +26,12 @@ internal static class HierarchyStamp
     /// moved, turned, scaled or resized, a hit flag, a canvas group's blocking, a canvas's settings.</summary>
     public static long Look => Volatile.Read(ref _look);
     public static void LookChanged() => Interlocked.Increment(ref _look);
+
+    private static long _content;
+    /// <summary>Counts changes to what interface elements ask of a layout: texts and their styles, images' sprites,
+    /// and the settings of layout groups, elements and fitters.</summary>
+    public static long Content => Volatile.Read(ref _content);
+    public static void ContentChanged() => Interlocked.Increment(ref _content);
 }
 
 /// <summary>

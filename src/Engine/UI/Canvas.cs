@@ -23,7 +23,8 @@ public sealed class Canvas : Component
     /// <summary>Camera that views a world-space canvas (and whose pointer rays hit it); the main camera when unset.</summary>
     public Camera? worldCamera { get; set; }
     public float planeDistance { get; set; } = 100f;
-    public float referencePixelsPerUnit { get; set; } = 100f;
+    private float _referencePpu = 100f;
+    public float referencePixelsPerUnit { get => _referencePpu; set { _referencePpu = value; HierarchyStamp.ContentChanged(); } }
 
     /// <summary>Screen pixels per canvas unit, set by the scaler (1 without one).</summary>
     public float scaleFactor { get; set; } = 1f;

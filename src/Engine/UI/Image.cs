@@ -23,9 +23,10 @@ public static class FillOrigin
 public sealed class Image : Graphic, ILayoutElement
 {
     private float _fillAmount = 1f;
-    public Sprite? sprite { get; set; }
+    private Sprite? _sprite, _overrideSprite;
+    public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; HierarchyStamp.ContentChanged(); } }
     /// <summary>Swapped in by sprite transitions; drawn instead of <see cref="sprite"/> while set.</summary>
-    public Sprite? overrideSprite { get; set; }
+    public Sprite? overrideSprite { get => _overrideSprite; set { if (_overrideSprite == value) return; _overrideSprite = value; HierarchyStamp.ContentChanged(); } }
     public ImageType type { get; set; } = ImageType.Simple;
     public bool preserveAspect { get; set; }
     public bool fillCenter { get; set; } = true;
@@ -34,7 +35,8 @@ public sealed class Image : Graphic, ILayoutElement
     public bool fillClockwise { get; set; } = true;
     public int fillOrigin { get; set; }
     /// <summary>Scales the sliced border: 2 draws corners half as large.</summary>
-    public float pixelsPerUnitMultiplier { get; set; } = 1f;
+    private float _ppuMultiplier = 1f;
+    public float pixelsPerUnitMultiplier { get => _ppuMultiplier; set { _ppuMultiplier = value; HierarchyStamp.ContentChanged(); } }
 
     public Sprite? activeSprite => overrideSprite ?? sprite;
     public override Texture2D? mainTexture => activeSprite?.texture;

@@ -17,14 +17,22 @@ public interface ILayoutElement
 /// <summary>Overrides the sizes an element reports, or takes it out of its parent's layout.</summary>
 public sealed class LayoutElement : Component, ILayoutElement
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1;
-    public float minHeight { get; set; } = -1;
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
-    public float flexibleWidth { get; set; } = -1;
-    public float flexibleHeight { get; set; } = -1;
-    public int layoutPriority { get; set; } = 1;
+    private bool _ignoreLayoutValue;
+    public bool ignoreLayout { get => _ignoreLayoutValue; set { _ignoreLayoutValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _minWidthValue = -1;
+    public float minWidth { get => _minWidthValue; set { _minWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _minHeightValue = -1;
+    public float minHeight { get => _minHeightValue; set { _minHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _preferredWidthValue = -1;
+    public float preferredWidth { get => _preferredWidthValue; set { _preferredWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _preferredHeightValue = -1;
+    public float preferredHeight { get => _preferredHeightValue; set { _preferredHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _flexibleWidthValue = -1;
+    public float flexibleWidth { get => _flexibleWidthValue; set { _flexibleWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private float _flexibleHeightValue = -1;
+    public float flexibleHeight { get => _flexibleHeightValue; set { _flexibleHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private int _layoutPriorityValue = 1;
+    public int layoutPriority { get => _layoutPriorityValue; set { _layoutPriorityValue = value; HierarchyStamp.ContentChanged(); } }
 }
 
 public struct RectOffset
@@ -84,8 +92,10 @@ public static class LayoutUtility
 /// <summary>Base of layout groups: arranges the children of its element and reports the size they need.</summary>
 public abstract class LayoutGroup : Component, ILayoutElement
 {
-    public RectOffset padding { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _paddingValue;
+    public RectOffset padding { get => _paddingValue; set { _paddingValue = value; HierarchyStamp.ContentChanged(); } }
+    private TextAnchor _childAlignmentValue = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignmentValue; set { _childAlignmentValue = value; HierarchyStamp.ContentChanged(); } }
 
     protected readonly List<RectTransform> rectChildren = new();
     private Vector2 _totalMin, _totalPref, _totalFlex;
@@ -152,14 +162,22 @@ public abstract class LayoutGroup : Component, ILayoutElement
 /// <summary>Shared rules of the row and column groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing { get; set; }
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; } = true;
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
-    public bool childScaleWidth { get; set; }
-    public bool childScaleHeight { get; set; }
-    public bool reverseArrangement { get; set; }
+    private float _spacingValue;
+    public float spacing { get => _spacingValue; set { _spacingValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childForceExpandWidthValue = true;
+    public bool childForceExpandWidth { get => _childForceExpandWidthValue; set { _childForceExpandWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childForceExpandHeightValue = true;
+    public bool childForceExpandHeight { get => _childForceExpandHeightValue; set { _childForceExpandHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childControlWidthValue;
+    public bool childControlWidth { get => _childControlWidthValue; set { _childControlWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childControlHeightValue;
+    public bool childControlHeight { get => _childControlHeightValue; set { _childControlHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childScaleWidthValue;
+    public bool childScaleWidth { get => _childScaleWidthValue; set { _childScaleWidthValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _childScaleHeightValue;
+    public bool childScaleHeight { get => _childScaleHeightValue; set { _childScaleHeightValue = value; HierarchyStamp.ContentChanged(); } }
+    private bool _reverseArrangementValue;
+    public bool reverseArrangement { get => _reverseArrangementValue; set { _reverseArrangementValue = value; HierarchyStamp.ContentChanged(); } }
 
     protected abstract bool IsVertical { get; }
 
@@ -273,11 +291,16 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
-    public Vector2 cellSize { get; set; } = new(100, 100);
-    public Vector2 spacing { get; set; }
-    public Corner startCorner { get; set; } = Corner.UpperLeft;
-    public Axis startAxis { get; set; } = Axis.Horizontal;
-    public Constraint constraint { get; set; } = Constraint.Flexible;
+    private Vector2 _cellSizeValue = new(100, 100);
+    public Vector2 cellSize { get => _cellSizeValue; set { _cellSizeValue = value; HierarchyStamp.ContentChanged(); } }
+    private Vector2 _spacingValue;
+    public Vector2 spacing { get => _spacingValue; set { _spacingValue = value; HierarchyStamp.ContentChanged(); } }
+    private Corner _startCornerValue = Corner.UpperLeft;
+    public Corner startCorner { get => _startCornerValue; set { _startCornerValue = value; HierarchyStamp.ContentChanged(); } }
+    private Axis _startAxisValue = Axis.Horizontal;
+    public Axis startAxis { get => _startAxisValue; set { _startAxisValue = value; HierarchyStamp.ContentChanged(); } }
+    private Constraint _constraintValue = Constraint.Flexible;
+    public Constraint constraint { get => _constraintValue; set { _constraintValue = value; HierarchyStamp.ContentChanged(); } }
     private int _constraintCount = 2;
     public int constraintCount { get => _constraintCount; set => _constraintCount = Math.Max(1, value); }
 
@@ -354,8 +377,10 @@ public sealed class GridLayoutGroup : LayoutGroup
 public sealed class ContentSizeFitter : Component
 {
     public enum FitMode { Unconstrained, MinSize, PreferredSize }
-    public FitMode horizontalFit { get; set; }
-    public FitMode verticalFit { get; set; }
+    private FitMode _horizontalFitValue;
+    public FitMode horizontalFit { get => _horizontalFitValue; set { _horizontalFitValue = value; HierarchyStamp.ContentChanged(); } }
+    private FitMode _verticalFitValue;
+    public FitMode verticalFit { get => _verticalFitValue; set { _verticalFitValue = value; HierarchyStamp.ContentChanged(); } }
 
     internal void Fit(int axis)
     {
@@ -381,15 +406,21 @@ public static class LayoutSystem
         public readonly List<RectTransform> Nodes = new();
         public long Stamp = -1;
         public RectTransform? Root;
+        // What the last pass started from: with the same shape, look and content a pass would change nothing.
+        public long RanShape = -1, RanLook = -1, RanContent = -1;
     }
 
     public static void Run(RectTransform root) => Run(root, null);
 
-    internal static void Run(RectTransform root, Order? cache)
+    internal static void Run(RectTransform root, Order? cache, bool force = false)
     {
         if (!root.gameObject.activeInHierarchy) return;
         List<RectTransform> order;
-        long stamp = HierarchyStamp.Value;
+        long stamp = HierarchyStamp.Value, look = HierarchyStamp.Look, content = HierarchyStamp.Content;
+        if (cache != null && !force && cache.Root == root && cache.RanShape == stamp && cache.RanLook == look && cache.RanContent == content)
+            return; // nothing a layout reads has changed since the last pass
+        // Taken before the pass: a pass that itself moves something runs once more next time, as passes settle.
+        if (cache != null) { cache.RanShape = stamp; cache.RanLook = look; cache.RanContent = content; }
         if (cache != null && cache.Stamp == stamp && cache.Root == root) order = cache.Nodes;
         else
         {
@@ -419,7 +450,7 @@ public static class LayoutSystem
     public static void ForceRebuildLayoutImmediate(RectTransform rt)
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
-        if (canvas != null) { var root = canvas.rootCanvas; Run(root.rectTransform, root.LayoutCache); }
+        if (canvas != null) { var root = canvas.rootCanvas; Run(root.rectTransform, root.LayoutCache, force: true); }
         else Run(rt);
     }
 

@@ -54,7 +54,7 @@ public sealed class Text : Graphic, ILayoutElement
             }
             _text = value;
             _fromChars = false;
-            _version++;
+            Touch();
         }
     }
 
@@ -62,6 +62,9 @@ public sealed class Text : Graphic, ILayoutElement
     /// Sets the text from characters (a number written into a reused buffer): nothing changes when they match what
     /// is shown, and no string is made until the text is read.
     /// </summary>
+    // A change of what is shown or how: the draw list redoes the glyphs, a layout asks for sizes again.
+    private void Touch() { _version++; HierarchyStamp.ContentChanged(); }
+
     public void SetText(ReadOnlySpan<char> chars)
     {
         var shown = _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
@@ -70,22 +73,22 @@ public sealed class Text : Graphic, ILayoutElement
         chars.CopyTo(_chars);
         _charCount = chars.Length;
         _fromChars = true;
-        _version++;
+        Touch();
     }
     /// <summary>Font name for the backend; null uses the default face.</summary>
-    public string? font { get => _font; set { _font = value; _version++; } }
-    public int fontSize { get => _fontSize; set { _fontSize = Math.Max(1, value); _version++; } }
-    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; _version++; } }
-    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; _version++; } }
-    public bool supportRichText { get => _rich; set { _rich = value; _version++; } }
-    public TextAnchor alignment { get => _alignment; set { _alignment = value; _version++; } }
-    public HorizontalWrapMode horizontalOverflow { get => _hOverflow; set { _hOverflow = value; _version++; } }
-    public VerticalWrapMode verticalOverflow { get => _vOverflow; set { _vOverflow = value; _version++; } }
-    public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; _version++; } }
-    public int resizeTextMinSize { get => _minSize; set { _minSize = value; _version++; } }
-    public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; _version++; } }
+    public string? font { get => _font; set { _font = value; Touch(); } }
+    public int fontSize { get => _fontSize; set { _fontSize = Math.Max(1, value); Touch(); } }
+    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; Touch(); } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Touch(); } }
+    public bool supportRichText { get => _rich; set { _rich = value; Touch(); } }
+    public TextAnchor alignment { get => _alignment; set { _alignment = value; Touch(); } }
+    public HorizontalWrapMode horizontalOverflow { get => _hOverflow; set { _hOverflow = value; Touch(); } }
+    public VerticalWrapMode verticalOverflow { get => _vOverflow; set { _vOverflow = value; Touch(); } }
+    public bool resizeTextForBestFit { get => _bestFit; set { _bestFit = value; Touch(); } }
+    public int resizeTextMinSize { get => _minSize; set { _minSize = value; Touch(); } }
+    public int resizeTextMaxSize { get => _maxSize; set { _maxSize = value; Touch(); } }
     /// <summary>Pictures that "&lt;sprite=N&gt;" tags draw.</summary>
-    public SpriteSheet? spriteSheet { get => _sheet; set { _sheet = value; _version++; } }
+    public SpriteSheet? spriteSheet { get => _sheet; set { _sheet = value; Touch(); } }
 
     public bool IsBold => _fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
     public bool IsItalic => _fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;

@@ -74,6 +74,23 @@ public class LayoutGroupTests
         kids[2].SetParent(ui.Root, false);
         ui.Host.Frame();
         Assert.Equal(50, FromTopLeft(kids[1]).y);
+        // A pass is skipped while nothing it reads changed; each of these must still bring one.
+        var group = box.gameObject.GetComponent<VerticalLayoutGroup>()!;
+        group.spacing = 5;
+        ui.Host.Frame();
+        Assert.Equal(55, FromTopLeft(kids[1]).y);
+        var element = kids[0].gameObject.AddComponent<LayoutElement>();
+        ui.Host.Frame();
+        element.preferredHeight = 20;
+        group.childControlHeight = true;
+        ui.Host.Frame();
+        Assert.Equal(25, FromTopLeft(kids[1]).y);
+        kids[0].sizeDelta = new Vector2(100, 80); // ignored now that the group sets heights: the place stays
+        ui.Host.Frame();
+        Assert.Equal(25, FromTopLeft(kids[1]).y);
+        element.preferredHeight = 40;
+        ui.Host.Frame();
+        Assert.Equal(45, FromTopLeft(kids[1]).y);
     }
 
     [Theory]
