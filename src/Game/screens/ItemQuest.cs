@@ -75,8 +75,13 @@ public sealed class ItemQuest : Component
     public void SetInfoDaily(int id, string description, int count, int target, int reward, int levels, Sprite? icon, int showreward, TypeReward kind, int multiply) =>
         SetInfo(id, description, count, target, reward, levels, icon, showreward, kind, multiply);
 
-    /// <summary>The description with every "#" replaced by the target.</summary>
-    public static string Describe(string description, int target) => description.Replace("#", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    /// <summary>
+    /// The description with every "#" replaced by the target; a "(s)" after a word reads as its plural unless the
+    /// target is 1 ("Level up # time(s)": "Level up 1 time", "Level up 4 times").
+    /// </summary>
+    public static string Describe(string description, int target) =>
+        description.Replace("#", target.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+            .Replace("(s)", target == 1 ? "" : "s", StringComparison.Ordinal);
 
     /// <summary>
     /// What the level pays, as the player reads it: the diamonds, the money (income per second × the record's

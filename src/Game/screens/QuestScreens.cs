@@ -14,7 +14,7 @@ public static class QuestScreens
 {
     public const string Title = "QUESTS", DailyTab = "DAILY", AchievementTab = "ACHIEVEMENTS";
     public const string DailyNote = "New quests every day!", AchievementNote = "Goals for the whole garage, level by level";
-    public static readonly Vector2 RowSize = new(940, 230);
+    public static readonly Vector2 RowSize = new(940, 190);
     /// <summary>Where the quest buttons sit: on the left, above the boost button, from the middle of the screen's bottom edge.</summary>
     public static readonly Vector2 ButtonPlace = new(-450f, 350f);
 
@@ -124,7 +124,7 @@ public static class QuestScreens
         holder = scroll.content!;
         holder.gameObject.AddComponent<VerticalLayoutGroup>(g =>
         {
-            g.spacing = 18f;
+            g.spacing = 16f;
             g.padding = new RectOffset(0, 0, 8, 30);
             g.childAlignment = TextAnchor.UpperCenter;
             g.childControlWidth = false;
@@ -147,13 +147,13 @@ public static class QuestScreens
         rt.sizeDelta = RowSize;
         UiKit.Paint(rt, UiArt.RowAffordable);
         var t = go.transform;
-        var iconBack = UiKit.Picture("IconBack", t, UiArt.Disc, new Vector2(170, 170), new Vector2(24, 0), Pin.Left, daily ? C.Sky.WithAlpha(0.3f) : C.Gold.WithAlpha(0.35f));
-        var icon = UiKit.Picture("Icon", iconBack.transform, UiArt.Star, new Vector2(128, 128));
+        var iconBack = UiKit.Picture("IconBack", t, UiArt.Disc, new Vector2(150, 150), new Vector2(24, 0), Pin.Left, daily ? C.Sky.WithAlpha(0.3f) : C.Gold.WithAlpha(0.35f));
+        var icon = UiKit.Picture("Icon", iconBack.transform, UiArt.Star, new Vector2(116, 116));
         var iconAnim = icon.gameObject.AddComponent<UIAnimations>();
-        var description = UiKit.Label("Description", t, "", 40, new Vector2(420, 100), new Vector2(214, -18), Pin.TopLeft, C.Ink, TextAnchor.MiddleLeft, rim: false);
+        var description = UiKit.Label("Description", t, "", 40, new Vector2(420, 92), new Vector2(196, -12), Pin.TopLeft, C.Ink, TextAnchor.MiddleLeft, rim: false);
         description.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var track = UiKit.Picture("Bar", t, UiArt.RoundWhite, new Vector2(420, 52), new Vector2(214, 34), Pin.BottomLeft, C.Navy.WithAlpha(0.25f));
-        var fillBox = UiKit.Box("Fill", track.transform, new Vector2(408, 40), new Vector2(6, 0), Pin.Left);
+        var track = UiKit.Picture("Bar", t, UiArt.RoundWhite, new Vector2(440, 50), new Vector2(196, 24), Pin.BottomLeft, C.Navy.WithAlpha(0.25f));
+        var fillBox = UiKit.Box("Fill", track.transform, new Vector2(428, 38), new Vector2(6, 0), Pin.Left);
         var fill = UiKit.Paint(fillBox, UiArt.RoundWhite, daily ? C.Sky : C.Green);
         fill.type = ImageType.Filled;
         fill.fillMethod = FillMethod.Horizontal;
@@ -167,7 +167,7 @@ public static class QuestScreens
         reward.interactable = false;
         claim.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
         claim.gameObject.SetActive(false);
-        var done = UiKit.Picture("Completed", t, UiArt.Tick, new Vector2(150, 150), new Vector2(-90, 0), Pin.Right);
+        var done = UiKit.Picture("Completed", t, UiArt.Tick, new Vector2(120, 120), new Vector2(-90, 14), Pin.Right);
         UiKit.Label("Text", done.transform, "DONE", 36, new Vector2(200, 50), new Vector2(0, -50), Pin.Bottom, C.GreenDeep, rim: false);
         done.gameObject.SetActive(false);
 
@@ -197,10 +197,10 @@ public static class QuestScreens
     // A button of the row's right side: "Claim" over the level's reward (picture and amount).
     private static Button RewardButton(Transform row, string name, UiPicture look, out Text title, out Text amount, out Image picture)
     {
-        var b = UiKit.Button(name, row, look, new Vector2(250, 170), new Vector2(-22, 0), Pin.Right);
-        title = UiKit.Label("Title", b.transform, ItemQuest.ClaimText, 42, new Vector2(230, 60), new Vector2(0, -14), Pin.Top);
-        picture = UiKit.Picture("RewardIcon", b.transform, UiArt.Diamond, new Vector2(70, 70), new Vector2(18, 22), Pin.BottomLeft);
-        amount = UiKit.Label("Amount", b.transform, "0", 42, new Vector2(150, 64), new Vector2(-12, 26), Pin.BottomRight, C.White, TextAnchor.MiddleCenter);
+        var b = UiKit.Button(name, row, look, new Vector2(250, 150), new Vector2(-22, 0), Pin.Right);
+        title = UiKit.Label("Title", b.transform, ItemQuest.ClaimText, 42, new Vector2(230, 56), new Vector2(0, -10), Pin.Top);
+        picture = UiKit.Picture("RewardIcon", b.transform, UiArt.Diamond, new Vector2(66, 66), new Vector2(18, 18), Pin.BottomLeft);
+        amount = UiKit.Label("Amount", b.transform, "0", 42, new Vector2(150, 60), new Vector2(-12, 22), Pin.BottomRight, C.White, TextAnchor.MiddleCenter);
         return b;
     }
 }

@@ -276,4 +276,12 @@ public class QuestTests
         Assert.Equal(kind == TypeReward.x2Speed, GameManager.Instance.speedBooster == 2f && BoosterManager.Instance!.isFlyItemSpeedActivated);
         Assert.Equal(kind == TypeReward.x2Money ? seconds + multiply : seconds, PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2));
     }
+
+    [Theory]
+    [InlineData("Level up # time(s)", 1, "Level up 1 time")]
+    [InlineData("Level up # time(s)", 4, "Level up 4 times")]
+    [InlineData("# of # done", 3, "3 of 3 done")]
+    [InlineData("Tap the garage", 5, "Tap the garage")]
+    public void A_description_reads_the_target_in_every_hash_and_its_plural_in_every_marker(string description, int target, string text) =>
+        Assert.Equal(text, ItemQuest.Describe(description, target));
 }
