@@ -127,7 +127,12 @@ public sealed class CarControllerSimulation : Component
             }
         }
         var pop = PopUpFor(r, canvas.randomEmoji);
-        if (pop is { } p) (p.emoji ? gameManager.EmojiPop : gameManager.ParticlesPop).transform.GetChild(p.index).gameObject.SetActive(true);
+        // A word pop-up takes the place of the one before it, which may still be fading out where the new one appears.
+        if (pop is { } p)
+        {
+            if (p.emoji) gameManager.EmojiPop.transform.GetChild(p.index).gameObject.SetActive(true);
+            else gameManager.ShowGoodJobEffect(p.index);
+        }
     }
 
     /// <summary>The cheering pop-up for a coverage ratio: the first band that holds it, tested in this order.</summary>

@@ -145,9 +145,9 @@ public static class SimulationUi
         var field = Full("TouchField", panel.transform);
         field.gameObject.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0));
         field.gameObject.AddComponent<TouchField>();
-        Label("Title", panel.transform, "SWIPE UP TO PULL\nTHE DENT OUT", 56, Top, new Vector2(0, -260), new Vector2(900, 160));
+        var title = Label("Title", panel.transform, "SWIPE UP TO PULL\nTHE DENT OUT", 56, Top, new Vector2(0, -260), new Vector2(900, 160));
         doneBtt = Done(panel.transform, done);
-        panel.AddComponent<DentingPanel>();
+        panel.AddComponent<DentingPanel>(d => d.title = title.gameObject);
         return panel;
     }
 
@@ -338,16 +338,18 @@ public static class SimulationUi
     private static void BuildHints(Transform root)
     {
         var go = new GameObject("SimulationTutorialManager", root, RectTransform.Factory);
-        GameObject Hint(string name, string text, Vector2 at, Vector3 bob)
+        // The text sits under the hand, or above it where the hand points at the joystick, so it never lies over
+        // the stick; its box is tall enough for two lines.
+        GameObject Hint(string name, string text, Vector2 at, Vector3 bob, float textY = -150f)
         {
             var h = Group(name, go.transform, Centre, at, new Vector2(700, 400)).gameObject;
-            Label("Text", h.transform, text, 50, Centre, new Vector2(0, -150), new Vector2(900, 120));
+            Label("Text", h.transform, text, 50, Centre, new Vector2(0, textY), new Vector2(900, 150));
             var hand = Picture("Hand", h.transform, SimulationIcons.Hand, Centre, new Vector2(0, 20), new Vector2(200));
             hand.gameObject.AddComponent<HintBob>(b => b.offset = bob);
             return h;
         }
         var dent = Hint("Denting", "Swipe up to pull it out!", new Vector2(0, -120), new Vector3(0, 160, 0));
-        var sand = Hint("Sanding", "Hold the stick and move\nto sand the whole car!", new Vector2(0, -380), new Vector3(90, 0, 0));
+        var sand = Hint("Sanding", "Hold the stick and move\nto sand the whole car!", new Vector2(0, -380), new Vector3(90, 0, 0), textY: 215f);
         var decal = Hint("Decal", "Drag to turn the car", new Vector2(0, 0), new Vector3(220, 0, 0));
         var anim = new AnimatorController("TutorialDecal") { defaultState = "Tutorial_Decal_Active360" };
         anim.AddState("Tutorial_Decal_Active360", new AnimationClip("Tutorial_Decal_Active360", loop: true)

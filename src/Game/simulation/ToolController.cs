@@ -136,6 +136,7 @@ public sealed class ToolController : Component
         {
             gameManager.isDenting = false;
             gameManager.canvasController.DoneDentingBtt.SetActive(true);
+            gameManager.canvasController.DentingPanel.GetComponent<DentingPanel>()?.ShowFinished();
             car.Particle.SetActive(true);
             return;
         }

@@ -40,6 +40,11 @@ public abstract class HintPanel : Component
 /// <summary>The denting panel: no choices; it offers the denting hint.</summary>
 public sealed class DentingPanel : HintPanel
 {
+    /// <summary>The "swipe up" instruction at the top, taken down once every dent is out and DONE shows.</summary>
+    public GameObject? title;
+
+    public void ShowFinished() => title?.SetActive(false);
+
     protected override float Wait => 3f;
     protected override int State(SimulationTutorialManager h) => h.hasDenting;
     protected override void SetState(SimulationTutorialManager h, int v) => h.hasDenting = v;

@@ -149,4 +149,45 @@ public class SimulationFlowTests
         d.Manager.ShowGoodJobEffect(3);
         Assert.Equal(new[] { false, false, false, true, false }, Enumerable.Range(0, 5).Select(i => pops.GetChild(i).gameObject.activeSelf));
     }
+
+    [Fact]
+    public void Sanding_cheers_one_word_at_a_time()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1", work: [1, 6]));
+        d.AcceptIntro();
+        var pops = d.Manager.ParticlesPop.transform;
+        int most = 0;
+        var start = d.At(d.Flow.variableJoystick.gameObject) + new Vector2(120, 0);
+        d.Host.Input.Press(start); d.Host.Frame();
+        for (int f = 0; f < 120 * 60 && !d.Flow.DoneSandingBtt.activeSelf; f++)
+        {
+            float t = f / 60f;
+            d.Host.Drag(start + new Vector2(MathF.Sin(t * 1.3f) * 220, MathF.Sin(t * 3.7f) * 150));
+            int active = Enumerable.Range(0, pops.childCount).Count(i => pops.GetChild(i).gameObject.activeSelf);
+            most = Math.Max(most, active);
+        }
+        d.Host.Release();
+        Assert.True(d.Flow.DoneSandingBtt.activeSelf, "sanding reaches 90 %");
+        Assert.Equal(1, most);
+    }
+
+    [Fact]
+    public void Once_every_dent_is_out_the_swipe_instruction_gives_way_to_done()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1", work: [0, 6]));
+        d.AcceptIntro();
+        var title = d.Find(d.Flow.DentingPanel, "Title");
+        Assert.True(title.activeSelf);
+        var mid = d.At(d.Flow.DentingPanel.transform.GetChild(0).gameObject);
+        for (int guard = 0; guard < 20 && !d.Flow.DoneDentingBtt.activeSelf; guard++)
+        {
+            Assert.True(title.activeSelf, "the instruction stays while a dent is left");
+            d.Host.Input.Press(mid); d.Host.Frame();
+            for (int i = 1; i <= 40; i++) d.Host.Drag(mid - new Vector2(0, 10 * i));
+            d.Host.Release();
+            d.Wait(2.0);
+        }
+        Assert.True(d.Flow.DoneDentingBtt.activeSelf);
+        Assert.False(title.activeSelf);
+    }
 }
