@@ -103,6 +103,13 @@ public static class CarArt
     }
 
     /// <summary>Spoiler <paramref name="index"/> for car type <paramref name="type"/>: a lip, a wing on posts, a tall race wing, a ducktail.</summary>
+    /// <summary>Where a spoiler of car type <paramref name="type"/> sits: the height and depth of the rear deck, and the body's width.</summary>
+    public static (float y, float z, float width) SpoilerSeat(int type)
+    {
+        var s = StyleOf(type);
+        return (Axle(s) - s.WheelRadius * 0.35f + s.BodyHeight, -s.Length / 2 + 0.3f, s.Width);
+    }
+
     public static Model Spoiler(int type, int index)
     {
         lock (Spoilers)

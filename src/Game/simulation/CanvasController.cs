@@ -4,6 +4,7 @@ using GarageIdle.Engine.Painting;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
+using GarageIdle.Game.Presentation.Ui;
 using GarageIdle.Game.Services;
 
 namespace GarageIdle.Game.Simulation;
@@ -325,11 +326,22 @@ public sealed class CanvasController : Component, ISingleInstance
         var panel = SpoilerPanel.GetComponent<SpoilerPanel>()!;
         panel.bar.SetActive(false);
         if (panel.bar.GetComponent<Animator>() is { } barAnim) barAnim.speed = 0f;
+        bool seated = false;
         if (Car.CarSpoiler is { } holder)
         {
-            holder.transform.MoveY(0f, 0.1f).SetEase(Ease.Linear);
             if (holder.GetComponent<Animator>() is { } anim) { anim.speed = 0f; anim.enabled = false; }
+            float x = holder.transform.localPosition.X, land = SimulationScenes.SpoilerLanding(x);
+            seated = land == 0f;
+            holder.transform.MoveY(0f, 0.1f).SetEase(Ease.Linear);
+            holder.transform.MoveLocalX(land, 0.1f).SetEase(Ease.Linear);
         }
+        // The drop's verdict: a cheer for a seated spoiler, a nudge towards RETRY for one off to the side.
+        if (panel.EndGroupBtt.transform.Find("Verdict")?.gameObject.GetComponent<Text>() is { } verdict)
+        {
+            verdict.text = seated ? "PERFECT FIT!" : "A BIT OFF CENTRE... RETRY?";
+            verdict.color = seated ? UiColors.Green : UiColors.Gold;
+        }
+        if (seated) gameManager.ShowGoodJobEffect(4);
         if (panel.GetComponent<Image>() is { } tapArea) tapArea.raycastTarget = false;
         panel.EndGroupBtt.SetActive(true);
         var back = panel.BackBtt;

@@ -170,6 +170,7 @@ public static class SimulationScenes
             }
             spoiler.AddComponent<Animator>(a => a.runtimeAnimatorController = SpoilerMotion);
             spoiler.SetActive(false);
+            SpoilerLandingMark.Build(carGo.transform, spoiler.transform, job.CarType);
         }
 
         var sparkle = new GameObject("Particle", carGo.transform);
@@ -257,6 +258,15 @@ public static class SimulationScenes
     public static AnimatorController SpoilerMotion => _spoilerMotion ??= MakeSpoilerMotion();
 
     public const float SpoilerHover = 0.9f, SpoilerSweep = 0.6f, SpoilerPeriod = 1.6f;
+
+    /// <summary>How far off the rear centre line a drop may be and still seat the spoiler on it.</summary>
+    public const float SpoilerSnap = 0.15f;
+
+    /// <summary>
+    /// Where a spoiler dropped at sideways offset <paramref name="x"/> comes to rest: close enough to the centre line
+    /// it seats there; further out it lands where it was, and the player can try again.
+    /// </summary>
+    public static float SpoilerLanding(float x) => MathF.Abs(x) <= SpoilerSnap ? 0f : x;
 
     private static AnimatorController MakeSpoilerMotion()
     {

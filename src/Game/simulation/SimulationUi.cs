@@ -297,7 +297,9 @@ public static class SimulationUi
 
         var bar = Group("Bar", panel.transform, Top, new Vector2(0, -250), new Vector2(800, 150)).gameObject;
         var track = Picture("Track", bar.transform, Of(UiArt.RoundWhite), Centre, new Vector2(0, -20), new Vector2(760, 60), UiColors.NavyDeep.WithAlpha(0.9f));
-        Picture("Sweet", track.transform, Of(UiArt.RoundWhite), Centre, Vector2.Zero, new Vector2(180, 48), UiColors.Green);
+        // The green zone is exactly the reach within which a drop seats the spoiler on the centre line.
+        float sweet = 2f * 360f * SimulationScenes.SpoilerSnap / SimulationScenes.SpoilerSweep;
+        Picture("Sweet", track.transform, Of(UiArt.RoundWhite), Centre, Vector2.Zero, new Vector2(sweet, 48), UiColors.Green);
         var marker = Picture("Marker", bar.transform, Of(UiArt.RoundWhite), Centre, new Vector2(0, -20), new Vector2(36, 96), UiColors.Gold);
         Label("Tap", bar.transform, "TAP TO DROP IT!", 48, Centre, new Vector2(0, 50), new Vector2(800, 70));
         bar.AddComponent<Animator>(a => a.runtimeAnimatorController = BarMotion);
@@ -311,6 +313,7 @@ public static class SimulationUi
         var end = Group("EndGroup", panel.transform, Bottom, new Vector2(0, 330), new Vector2(900, 160)).gameObject;
         Candy("Retry", end.transform, UiArt.ButtonCoral, "RETRY", Centre, new Vector2(-220, 0), new Vector2(360, 150), retry);
         Candy("Done", end.transform, UiArt.ButtonGreen, "DONE", Centre, new Vector2(220, 0), new Vector2(360, 150), done);
+        Label("Verdict", end.transform, "", 54, Centre, new Vector2(0, 140), new Vector2(900, 80));
         end.SetActive(false);
         sp = panel.AddComponent<SpoilerPanel>(s =>
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Simulation;
 
@@ -189,5 +190,49 @@ public class SimulationFlowTests
         }
         Assert.True(d.Flow.DoneDentingBtt.activeSelf);
         Assert.False(title.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(-0.15f, 0f)]    // the edge of the reach still seats
+    [InlineData(0.16f, 0.16f)]
+    [InlineData(-0.6f, -0.6f)]
+    public void A_drop_close_to_the_centre_line_seats_the_spoiler_on_it(float at, float lands)
+    {
+        Assert.Equal(lands, SimulationScenes.SpoilerLanding(at));
+    }
+
+    [Fact]
+    public void A_timely_drop_lands_on_the_rear_centre_line_and_a_late_one_lands_aside_with_a_retry()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1", work: [5, 6]));
+        d.AcceptIntro();
+        var panel = d.Flow.SpoilerPanel.GetComponent<SpoilerPanel>()!;
+        var holder = d.Car.CarSpoiler!.transform;
+        var mark = d.Car.transform.Find("SpoilerLanding")!.gameObject.GetComponent<SpoilerLandingMark>()!;
+        var verdict = d.Find(panel.EndGroupBtt, "Verdict").GetComponent<Text>()!;
+        var tap = new Vector2(d.Host.Runtime.Screen.width / 2f, d.Host.Runtime.Screen.height * 0.45f);
+        foreach (var (near, seated) in new[] { (true, true), (false, false) })
+        {
+            d.Wait(0.6);
+            d.Click(panel.Buttons[1].gameObject);
+            d.Wait(0.4);
+            Assert.True(d.Host.RunUntil(() => near ? MathF.Abs(holder.localPosition.X) is > 0.02f and < 0.1f : MathF.Abs(holder.localPosition.X) > 0.45f, 4), "the sweep passes there");
+            Assert.True(mark.look!.enabled, "the landing pad shows during the sweep");
+            Assert.Equal(SimulationScenes.SpoilerLanding(holder.localPosition.X), mark.transform.localPosition.X, 3);
+            float at = holder.localPosition.X;
+            d.Host.Click(tap); d.Host.Frame();
+            d.Wait(0.5);
+            Assert.False(mark.look.enabled);
+            // Off the reach it stays where the tap caught it (the tap lands on its release, a frame on).
+            if (seated) Assert.Equal(0f, holder.localPosition.X);
+            else Assert.True(MathF.Abs(holder.localPosition.X - at) < 0.06f && MathF.Abs(holder.localPosition.X) > 0.4f, $"landed at {holder.localPosition.X}, dropped at {at}");
+            Assert.Equal(0f, holder.position.Y, 2);
+            Assert.Equal(seated ? "PERFECT FIT!" : "A BIT OFF CENTRE... RETRY?", verdict.text);
+            Assert.True(panel.EndGroupBtt.activeSelf);
+            if (!seated) break;
+            d.Click(d.Find(panel.EndGroupBtt, "Retry"));
+        }
     }
 }
