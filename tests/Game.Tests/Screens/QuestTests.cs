@@ -52,28 +52,34 @@ public class QuestTests
         w.World.Seconds(1);
     }
 
-    public static TheoryData<string, int, int> Actions => new()
+    // What each action counts: A = achievement, D = daily quest, by id.
+    public static TheoryData<string, string> Actions => new()
     {
-        { "speed card", 0, 1 },
-        { "price card", 0, 1 },
-        { "cars card", 0, 1 },
-        { "station row", 0, 2 },
-        { "level-up claim", 2, 0 },
-        { "rewarded video", 6, 3 },
-        { "offline earnings", 1, -1 },
+        { "speed card", "A0 D1" },
+        { "price card", "A0 D1" },
+        { "cars card", "A0 D1" },
+        { "station row", "A0 D2" },
+        { "level-up claim", "A2 D0" },
+        { "rewarded video", "A6 D3" },
+        { "offline earnings", "A1" },
+        { "station reset", "A3 A6 D3" },
+        { "diamond pack", "A5 D4" },
     };
 
     [Theory]
     [MemberData(nameof(Actions))]
-    public void Each_action_counts_one_towards_its_achievement_and_its_daily_quest_and_nothing_else(string action, int achievement, int daily)
+    public void Each_action_counts_one_towards_its_achievement_and_its_daily_quest_and_nothing_else(string action, string counted)
     {
         using var w = new AdWorld(() =>
         {
             Player();
             if (action == "offline earnings") PlayerPrefsSave.DateTimeExit = SaveTime.ToBinaryText(GameClock.Now.AddHours(-1));
+            if (action == "diamond pack") GarageWorld.SetSlotLevel(4); // the shop's buttons are out from the fifth car
+            if (action == "station reset") for (int e = 0; e < 4; e++) for (int k = 0; k < 4; k++) PlayerPrefsSave.UpLevelStation(0, e, 0);
         }, mode: AdMode.Instant);
         var d = w.Hud;
         w.Seconds(1);
+        var expected = counted.Split(' ').Select(c => (c[0] == 'D' ? QuestList.Daily : QuestList.Achievement, int.Parse(c[1..], System.Globalization.CultureInfo.InvariantCulture))).ToHashSet();
         var before = Counts();
         switch (action)
         {
@@ -84,13 +90,23 @@ public class QuestTests
             case "level-up claim": d.FillBar(); d.OpenLevelUp(); d.ClaimLevelUp(); break;
             case "rewarded video": w.Ads.ShowVideoAds(AdPlacements.FlyingItem, () => { }); w.Seconds(0.5); break;
             case "offline earnings": d.Tap(d.Hud.popupOffline!, "Claim"); break;
+            case "diamond pack":
+                d.Tap(d.Hud.buttonAddDiamond!.gameObject);
+                w.Seconds(1.2);
+                var pack = GarageIdle.Engine.Object.FindObjectsOfType<ItemUiIAP>().First(r => r.itemHardCurrency?.id == 1);
+                d.Tap(pack.btnBuy!.gameObject);
+                d.Tap(UIController.Instance!.popupCongratulations!.gameObject, "Claim");
+                break;
+            case "station reset":
+                var screen = d.OpenStation(0);
+                w.Seconds(1); // the offer opens once the parts have popped in
+                d.Tap(screen.objReset!, "Reset");
+                w.Seconds(0.5);
+                break;
         }
         var after = Counts();
         foreach (var (key, count) in before)
-        {
-            bool expected = key == (QuestList.Achievement, achievement) || key == (QuestList.Daily, daily);
-            Assert.True(after[key] == count + (expected ? 1 : 0), $"{action}: {key} went from {count} to {after[key]}");
-        }
+            Assert.True(after[key] == count + (expected.Contains(key) ? 1 : 0), $"{action}: {key} went from {count} to {after[key]}");
     }
 
     [Fact]
@@ -131,6 +147,9 @@ public class QuestTests
         // The stale tap of a player who taps twice pays nothing more.
         row.BtnReceived();
         Assert.Equal(diamonds + record.reward[2], PlayerPrefsSave.DiamondGame);
+        // The back key closes the dialog, as it does every popup.
+        w.Host.TapKey(KeyCode.Escape);
+        Assert.False(Quests.dialogQuest!.activeSelf);
     }
 
     [Theory]
