@@ -56,9 +56,17 @@ public static class Launcher
             Console.Error.WriteLine($"Cannot use the data folder {dataDir}: {why}");
             return 2;
         }
+        // One game per data folder: a second one on the same save says so and leaves it to the first.
+        using var folderLock = DataFolderLock.TryTake(dataDir, out string lockWhy);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(lockWhy);
+            return 4;
+        }
         var log = OpenLog(dataDir);
         try
         {
+            if (SaveCommand(options, dataDir) is { } code) return code;
             return RunIn(options, loop, first, dataDir);
         }
         finally
@@ -67,6 +75,32 @@ public static class Launcher
             PreferenceStore.CloseUnused(rt);
             log?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// --export, --import and --restore, done on the save before the game starts: an exit code when the run ends here
+    /// (an export, or a file that was refused), null to go on and play.
+    /// </summary>
+    private static int? SaveCommand(LaunchOptions options, string dataDir)
+    {
+        if (options.Export == null && options.Import == null && options.Restore == null) return null;
+        using var store = PreferenceStore.Open(Path.Combine(dataDir, PreferenceStore.FileName));
+        var backups = new SaveBackups(dataDir, () => store);
+        string? refusal = options.Export is { } export ? backups.Export(export)
+            : options.Import is { } import ? backups.Import(import)
+            : backups.Restore(options.Restore!);
+        if (refusal != null)
+        {
+            Console.Error.WriteLine(refusal);
+            return 1;
+        }
+        if (options.Export != null)
+        {
+            Console.WriteLine($"Save exported to {options.Export}.");
+            return 0;
+        }
+        Console.WriteLine($"Save replaced with {options.Import ?? options.Restore}; starting the game.");
+        return null;
     }
 
     private static int RunIn(LaunchOptions options, FixedStepLoop loop, string first, string dataDir)

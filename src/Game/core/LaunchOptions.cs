@@ -20,6 +20,12 @@ public sealed class LaunchOptions
     public string? Report { get; private set; }
     /// <summary>How the ad break answers in this run (--ads), or null to play as settings.json says.</summary>
     public GarageIdle.Game.Shop.AdMode? Ads { get; private set; }
+    /// <summary>Write a copy of the save here and quit (--export).</summary>
+    public string? Export { get; private set; }
+    /// <summary>Replace the save with this file, once checked, then play (--import).</summary>
+    public string? Import { get; private set; }
+    /// <summary>Replace the save with this backup, once checked, then play (--restore).</summary>
+    public string? Restore { get; private set; }
     private readonly List<ScriptedPress> _clicks = new();
     private readonly List<(int frame, string path)> _shots = new();
     /// <summary>Scripted pointer presses laid over the window's input, in frame order.</summary>
@@ -42,6 +48,9 @@ public sealed class LaunchOptions
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
         ("--ads", "MODE", "ad breaks: watch (a video rewards after its length), instant (rewards at once), skip (fails at once), none (no video available)"),
+        ("--export", "FILE", "write a copy of the save to FILE, then quit"),
+        ("--import", "FILE", "check FILE and make it the save (the current one is backed up first), then play"),
+        ("--restore", "FILE", "check the backup FILE and make it the save (the current one is backed up first), then play"),
         ("--help", "", "list the options"),
     };
 
@@ -105,10 +114,15 @@ public sealed class LaunchOptions
                     if (!RunReport.CanWrite(o.Report, out var why)) throw new FormatException($"--report: cannot write {o.Report}: {why}.");
                     break;
                 case "--ads": o.Ads = GarageIdle.Game.Shop.AdLaunchMode.Parse(Value()); break;
+                case "--export": o.Export = FullPath(a, Value()); break;
+                case "--import": o.Import = FullPath(a, Value()); break;
+                case "--restore": o.Restore = FullPath(a, Value()); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"Unknown option '{a}'. Run with --help for the list.");
             }
         }
+        if ((o.Export != null ? 1 : 0) + (o.Import != null ? 1 : 0) + (o.Restore != null ? 1 : 0) > 1)
+            throw new FormatException("--export, --import and --restore cannot be given together.");
         if (o.Headless && o.Seconds == null) o.Seconds = 10;
         o._shots.Sort((a, b) => a.frame.CompareTo(b.frame));
         o._clicks.Sort((a, b) => a.Frame.CompareTo(b.Frame));

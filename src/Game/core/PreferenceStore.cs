@@ -299,7 +299,12 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     }
 
     /// <summary>Key of the row that holds the store's own id; it sorts before every game key and is never read as one.</summary>
-    internal const string StoreIdKey = "\u0001store-id";
+    public const string StoreIdKey = "\u0001store-id";
+
+    /// <summary>Key of the row that holds the save's format; like the store id it is never read as a game key.</summary>
+    public const string FormatKey = "\u0001format";
+    /// <summary>The save format this version writes and the newest it reads; a save without the row is format 1.</summary>
+    public const int FormatVersion = 1;
 
     /// <summary>
     /// Gives a new file our application id and a store id of its own, kept both in the header (user version) and as a
@@ -326,6 +331,8 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
             Exec($"INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ('{StoreIdKey}', 0, {id});");
             stamped = true;
         }
+        if (Scalar($"SELECT value FROM prefs WHERE key = '{FormatKey}';") == null)
+            Exec($"INSERT INTO prefs (key, kind, value) VALUES ('{FormatKey}', 0, {FormatVersion});");
         // Into the main file at once, so a journal found beside it later can be checked against the id.
         if (stamped) Exec("PRAGMA wal_checkpoint(TRUNCATE);");
     }
@@ -339,7 +346,7 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         while (r.Read())
         {
             string key = r.IsDBNull(0) ? "" : r.GetString(0);
-            if (key == StoreIdKey) continue;
+            if (key == StoreIdKey || key == FormatKey) continue;
             string type = r.GetString(3);
             string? bad = null;
             Entry entry = default;
@@ -699,6 +706,61 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
 
     /// <summary>Every write is already committed; this folds the write-ahead log into the main file.</summary>
     public void Save() => Checkpoint();
+
+    // ---- copies of the whole save ----
+
+    /// <summary>
+    /// Writes a consistent copy of the whole save to <paramref name="file"/> with SQLite's online backup (a file copy of a
+    /// live database can catch a write halfway). The copy is made beside the target and renamed into place, so a
+    /// half-made copy never carries the target's name; it keeps no journal, so the one file is the whole save.
+    /// Throws <see cref="SqliteException"/>, <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public void BackupTo(string file)
+    {
+        if (_db == null) throw new InvalidOperationException(Problem == SaveProblem.None ? "the save is kept in memory only" : $"the save is not open ({ProblemDetail})");
+        Flush();
+        string temp = file + ".part";
+        File.Delete(temp);
+        try
+        {
+            using (var dest = new SqliteConnection(ConnectionString(temp, SqliteOpenMode.ReadWriteCreate)))
+            {
+                dest.Open();
+                _db.BackupDatabase(dest);
+                using var c = dest.CreateCommand();
+                c.CommandText = "PRAGMA journal_mode=DELETE;";
+                c.ExecuteNonQuery();
+            }
+            File.Move(temp, file, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the whole save with the one in <paramref name="file"/> (already checked by the caller), through the
+    /// online backup into the open file, and reads it again. The caller backs the current save up first.
+    /// </summary>
+    public void ReplaceWith(string file)
+    {
+        if (_db == null || !_mayWrite) throw new InvalidOperationException($"the save is not open for writing ({ProblemDetail})");
+        if (!Flush()) throw new InvalidOperationException($"the save cannot be written now ({ProblemDetail})");
+        using (var source = new SqliteConnection(ConnectionString(file, SqliteOpenMode.ReadOnly)))
+        {
+            source.Open();
+            source.BackupDatabase(_db);
+        }
+        // Opened again from the top: journal mode, triggers, checks and the values in memory all come from the new file.
+        CloseConnection();
+        _values.Clear();
+        _refusedKeys.Clear();
+        Connect();
+    }
+
+    /// <summary>The saved values as the file holds them now, for checks that read every key.</summary>
+    public IEnumerable<string> Keys => _values.Keys;
 
     private void CloseConnection()
     {

@@ -67,7 +67,13 @@ public sealed class Progress
     // Apart from the getter, which runs many times a frame: a lambda there would capture the loop on every call.
     private static Progress Make(Runtime rt)
     {
-        var made = rt.GetService(static () => new Progress(PreferenceStore.Current));
+        var made = rt.GetService(static () =>
+        {
+            var store = PreferenceStore.Current;
+            // An impossible value (NaN money, a level past the table) is mended before anything reads it.
+            SaveBackups.Current.Repair(store);
+            return new Progress(store);
+        });
         rt.ObjectDestroyed += made.DropListenersOf;
         return made;
     }
@@ -331,7 +337,7 @@ public sealed class Progress
     /// <summary>Highest rank of a station: one per reset, as many as a station has cars after its first.</summary>
     public const int MaxStationRank = 3;
 
-    private static ContentShape Shape
+    internal static ContentShape Shape
     {
         get
         {
@@ -342,7 +348,7 @@ public sealed class Progress
         }
     }
 
-    private static int CarsPerStation => DataManager.HasInstance && DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION > 0
+    internal static int CarsPerStation => DataManager.HasInstance && DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION > 0
         ? DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION : 8;
 
     /// <summary>

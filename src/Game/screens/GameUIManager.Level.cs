@@ -247,6 +247,7 @@ public sealed partial class GameUIManager
 
     private static void OpenMap(int map)
     {
+        if (map != PlayerPrefsSave.currentMap) SaveBackups.Current.Take("map");
         PlayerPrefsSave.currentMap = map;
         SceneManager.LoadScene("Game");
     }

@@ -455,6 +455,8 @@ public sealed class CanvasController : Component, ISingleInstance
         int map = PlayerPrefsSave.currentMap;
         if (car.typeindex != 0)
         {
+            // A reset wipes four upgrade rows: the save from just before it is kept.
+            SaveBackups.Current.Take("reset");
             PlayerPrefsSave.SetStationLevel(map, car.stationindex, PlayerPrefsSave.GetStationLevel(map, car.stationindex) + 1);
             PlayerPrefsSave.WipeStationDataAfterReset(map, car.stationindex);
         }
