@@ -92,10 +92,10 @@ public class SaveBackupTests
     [Fact]
     public void A_station_reset_backs_the_save_up_before_the_rank_and_rows_change()
     {
-        using var d = new GarageIdle.Game.Tests.Simulation.SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2);
+        using var d = new SimulationDriver(() => PlayerPrefsSave.isFirstPlayGame = 2);
         PlayerPrefsSave.SetStationLevel(0, 1, 1);
         Progress.Current.SetStationRowLevel(0, 2, 1, 3);
-        d.OpenJob(GarageIdle.Game.Tests.Simulation.SimulationDriver.Job("Scene2.2", work: [4, 6]));
+        d.OpenJob(SimulationDriver.Job("Scene2.2", work: [4, 6]));
         d.Flow.IntroBtt();
         d.Flow.DoneWheeling();
         d.Flow.OutroBtt();
