@@ -112,6 +112,7 @@ public sealed class WorldMapManager : Component, ISingleInstance
 
     private static void Travel(int map)
     {
+        if (map != PlayerPrefsSave.currentMap) SaveBackups.Current.Take("map");
         PlayerPrefsSave.currentMap = map;
         SceneManager.LoadScene(GarageScene);
     }

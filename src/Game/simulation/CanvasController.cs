@@ -466,6 +466,7 @@ public sealed class CanvasController : Component, ISingleInstance
         if (GarageIdle.Game.Screens.WorldMapManager.FromWorldMap == 1)
         {
             GarageIdle.Game.Screens.WorldMapManager.FromWorldMap = 0;
+            if (currentIDMap != PlayerPrefsSave.currentMap) SaveBackups.Current.Take("map");
             PlayerPrefsSave.currentMap = currentIDMap;
             PlayerPrefsSave.SetMapFirstOpen(currentIDMap);
         }
