@@ -18,9 +18,9 @@ public sealed class GarageDriver : IDisposable
     public GarageWorld World { get; }
     public string DataDir { get; }
 
-    public GarageDriver(Action? save = null, int width = 720, int height = 1280)
+    public GarageDriver(Action? save = null, int width = 720, int height = 1280, bool onDisk = false)
     {
-        World = new GarageWorld(null, width, height, load: false);
+        World = new GarageWorld(null, width, height, load: false, onDisk: onDisk);
         DataDir = Path.Combine(Path.GetTempPath(), "garage-idle-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         World.Runtime.Application.persistentDataPath = DataDir;
@@ -126,6 +126,7 @@ public sealed class GarageDriver : IDisposable
 
     public void Dispose()
     {
+        World.Runtime.TryGetService<PreferenceStore>()?.Dispose();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -15,12 +15,15 @@ public sealed class GarageWorld
     public HeadlessHost Host { get; }
     public Runtime Runtime => Host.Runtime;
 
-    public GarageWorld(Action? save = null, int width = 720, int height = 1280, bool load = true)
+    public GarageWorld(Action? save = null, int width = 720, int height = 1280, bool load = true, bool onDisk = false)
     {
         Host = new HeadlessHost(width, height);
         // Never the user's own data folder: files the garage keeps (reminders, settings) go to a folder of this test's.
-        Runtime.Application.persistentDataPath = Path.Combine(Path.GetTempPath(), "garage-idle-tests", Guid.NewGuid().ToString("N"));
-        Runtime.GetService(PreferenceStore.InMemory);
+        string folder = Path.Combine(Path.GetTempPath(), "garage-idle-tests", Guid.NewGuid().ToString("N"));
+        Runtime.Application.persistentDataPath = folder;
+        // On disk for tests of what copies or replaces the save file (backups, restore); in memory otherwise.
+        if (onDisk) Runtime.GetService(() => PreferenceStore.Open(Path.Combine(folder, PreferenceStore.FileName)));
+        else Runtime.GetService(PreferenceStore.InMemory);
         Rng.SetSeed(1234);
         save?.Invoke();
         GameScenes.RegisterAll(Runtime.Scenes);

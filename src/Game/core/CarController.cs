@@ -100,6 +100,7 @@ public sealed class CarController : Component
     {
         listTweener.Remove(_lap);
         GarageStats.For(Runtime.Current).lapsFinished++;
+        PlayStatistics.Current.LapDriven();
         // The lap's pay goes to the progress model, which stores it and tells the HUD (see Progress).
         var progress = Progress.Current;
         float money = progress.LapPay(income, station);

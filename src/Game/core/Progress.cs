@@ -74,6 +74,7 @@ public sealed class Progress
             SaveBackups.Current.Repair(store);
             return new Progress(store);
         });
+        PlayStatistics.Attach(rt, made);
         rt.ObjectDestroyed += made.DropListenersOf;
         return made;
     }
@@ -115,6 +116,22 @@ public sealed class Progress
             _map = value;
             _store.SetInt("currentMap", value);
         }
+    }
+
+    /// <summary>
+    /// Forgets every value read from the save, so the next read takes the store's: after a restore or an import the
+    /// store holds another save. Raises nothing; the garage is built again over the new values.
+    /// </summary>
+    public void Reload()
+    {
+        _map = null;
+        _money.Clear();
+        _diamonds = null;
+        _level = null;
+        _exp = null;
+        _mainLevels.Clear();
+        _rowLevels.Clear();
+        _ranks.Clear();
     }
 
     // ---- money ----

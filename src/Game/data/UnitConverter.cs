@@ -47,6 +47,8 @@ public static class UnitConverter
             written = rest + 1;
             return ok;
         }
+        if (input >= 1000 && !double.IsInfinity(input) && GarageIdle.Game.Services.MoneyNotation.ScientificNow)
+            return TryScientific(input, destination, out written);
         if (input < 1000)
         {
             // + 0.0 turns a rounded negative zero into 0, so -0.4 reads "0" and not "-0".
@@ -72,6 +74,10 @@ public static class UnitConverter
         }
         return TrySuffixed(units, format.Length - 1, destination, out written);
     }
+
+    /// <summary>Scientific notation with three significant digits and a bare exponent: 1234 → "1.23e3", 1.5e90 → "1.50e90".</summary>
+    private static bool TryScientific(double input, Span<char> destination, out int written) =>
+        input.TryFormat(destination, out written, "0.00e0", Inv);
 
     private static bool TrySuffixed(double value, int k, Span<char> destination, out int written)
     {

@@ -20,6 +20,41 @@ public sealed class GameSettings
     public GarageIdle.Game.Shop.AdSettings ads { get; set; } = new();
     /// <summary>Where the settings popup's privacy-policy button leads.</summary>
     public GarageIdle.Game.Presentation.Settings.PrivacySettings privacy { get; set; } = new();
+    /// <summary>How money is written: "letters" (1.2K, 3.4aa) or "scientific" (1.23e15).</summary>
+    public string notation { get; set; } = MoneyNotation.Letters;
+
+    /// <summary>
+    /// Sets one top-level key of the settings file, keeping the rest of the file as the player wrote it; false (logged)
+    /// when the file is there but cannot be read as a JSON object, which is then left alone.
+    /// </summary>
+    public static bool Write(string dataFolder, string key, string value)
+    {
+        string path = Path.Combine(dataFolder, FileName);
+        try
+        {
+            var doc = File.Exists(path)
+                ? System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as System.Text.Json.Nodes.JsonObject
+                : new System.Text.Json.Nodes.JsonObject();
+            if (doc == null)
+            {
+                Log.Warning($"Settings file {path} is not a JSON object; '{key}' is kept for this run only.");
+                return false;
+            }
+            doc[key] = value;
+            Directory.CreateDirectory(dataFolder);
+            string temp = path + ".part";
+            using (var stream = File.Create(temp))
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                doc.WriteTo(writer);
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings file {path}: '{key}' could not be saved ({e.Message}); it is kept for this run only.");
+            return false;
+        }
+    }
 
     public static GameSettings Load(string dataFolder)
     {

@@ -119,6 +119,7 @@ public sealed partial class ControlAds : Component, ISingleInstance
         Log.Info($"Ads: rewarded ({placement.name})");
         _videoPlaying = false;
         comple?.Invoke(placement);
+        PlayStatistics.Current.VideoWatched();
         UpdateQuest(6, 1);
         UpdateQuestDaily(3, 1);
     }

@@ -457,11 +457,13 @@ public sealed class CanvasController : Component, ISingleInstance
         {
             // A reset wipes four upgrade rows: the save from just before it is kept.
             SaveBackups.Current.Take("reset");
+            PlayStatistics.Current.StationWasReset();
             PlayerPrefsSave.SetStationLevel(map, car.stationindex, PlayerPrefsSave.GetStationLevel(map, car.stationindex) + 1);
             PlayerPrefsSave.WipeStationDataAfterReset(map, car.stationindex);
         }
         else PlayerPrefsSave.SetStationUnlock(map, car.stationindex);
         PlayerPrefsSave.idCarStation += 1;
+        PlayStatistics.Current.CarFixed();
         // A map's first car, reached from the world map: finishing it is what moves the player there.
         if (GarageIdle.Game.Screens.WorldMapManager.FromWorldMap == 1)
         {

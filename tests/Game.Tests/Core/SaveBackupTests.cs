@@ -104,6 +104,7 @@ public class SaveBackupTests
         var rows = SaveCheck.ReadRows(taken.Path, out _, out _);
         Assert.Equal((1L, 3L), (rows["StationLevel01"], rows["LevelStation021"]));
         Assert.Equal((2, 0), (PlayerPrefsSave.GetStationLevel(0, 1), Progress.Current.StationRowLevel(0, 2, 1)));
+        Assert.Equal((1, 1), (PlayStatistics.Current.StationsReset, PlayStatistics.Current.CarsFixed));
     }
 
     [Fact]

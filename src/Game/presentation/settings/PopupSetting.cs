@@ -9,7 +9,8 @@ namespace GarageIdle.Game.Presentation.Settings;
 
 /// <summary>
 /// The garage's settings popup: a music switch and a sound switch (kept in "musicStatus" and "soundStatus", which
-/// every sound player reads), the privacy-policy button and the language row. A switch acts at once: its knob
+/// every sound player reads), the language and number-notation rows, the saves and statistics popups and the
+/// privacy-policy button. A switch acts at once: its knob
 /// slides, its "off" cover shows and the sound player takes the new volumes in the same frame.
 /// </summary>
 public sealed class PopupSetting : Component
@@ -24,6 +25,10 @@ public sealed class PopupSetting : Component
     /// <summary>Language buttons and their chosen and not-chosen looks. There is one language, so these only show it.</summary>
     public Image[] imgLanguage = Array.Empty<Image>();
     public Sprite? sprSelectLanguage, sprNotSelectLanguage;
+    /// <summary>The notation button's text: how a sample amount reads in the notation in use.</summary>
+    public Text? txtNotation;
+    public PopupSaves? popupSaves;
+    public PopupStatistics? popupStatistics;
 
     private Tween _musicKnob, _soundKnob;
 
@@ -44,6 +49,41 @@ public sealed class PopupSetting : Component
         if (iconMusic != null) iconMusic.transform.localPosition = new Vector3(isOnMusic ? KnobOn : KnobOff, 0f, 0f);
         if (iconSound != null) iconSound.transform.localPosition = new Vector3(isOnSound ? KnobOn : KnobOff, 0f, 0f);
         ShowLanguage(PlayerPrefsSave.GetLanguage());
+        ShowNotation();
+    }
+
+    /// <summary>A sample amount the notation button shows, in the notation in use.</summary>
+    public const double NotationSample = 1234;
+
+    private void ShowNotation()
+    {
+        if (txtNotation != null) txtNotation.text = Data.UnitConverter.Convert(NotationSample);
+    }
+
+    /// <summary>Switches between the money format's letters and scientific notation; the garage's labels follow at once.</summary>
+    public void btnNotationClick()
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        var notation = MoneyNotation.Current;
+        notation.Set(!notation.IsScientific);
+        ShowNotation();
+        if (Screens.GameUIManager.Instance is { } hud)
+        {
+            hud.RefreshUI();
+            hud.RefreshUpgradeUI();
+        }
+    }
+
+    public void OnClickSaves()
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        popupSaves?.gameObject.SetActive(true);
+    }
+
+    public void OnClickStatistics()
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        popupStatistics?.gameObject.SetActive(true);
     }
 
     public void btnMusicClick()
