@@ -16,6 +16,10 @@ public sealed class RaylibHostOptions
     public IReadOnlyList<(int frame, string path)> Shots { get; init; } = Array.Empty<(int, string)>();
     /// <summary>Scripted pointer presses laid over the window's own input.</summary>
     public IReadOnlyList<ScriptedPress> Presses { get; init; } = Array.Empty<ScriptedPress>();
+    public IReadOnlyList<ScriptedKey> Keys { get; init; } = Array.Empty<ScriptedKey>();
+    public IReadOnlyList<ScriptedHover> Hovers { get; init; } = Array.Empty<ScriptedHover>();
+    private bool Scripted => Presses.Count > 0 || Keys.Count > 0 || Hovers.Count > 0;
+    internal bool HasScript => Scripted;
     /// <summary>Quit after this much game time (for scripted runs).</summary>
     public double? Seconds { get; init; }
     /// <summary>4× multisampling, unless OpenGL looks processor-drawn (where it would triple the frame time).</summary>
@@ -54,7 +58,7 @@ public sealed class RaylibHost : IDisposable
     public RaylibHost(RaylibHostOptions? options = null)
     {
         _options = options ?? new RaylibHostOptions();
-        _source = _options.Presses.Count > 0 ? new ScriptedInput(_input, _options.Presses) : _input;
+        _source = _options.HasScript ? new ScriptedInput(_input, _options.Presses, _options.Keys, _options.Hovers) : _input;
     }
 
     /// <summary>Opens the window. False (with the reason logged) when no display or OpenGL 3.3 is available.</summary>
@@ -191,7 +195,7 @@ public sealed class RaylibHost : IDisposable
         var notifier = new AppNotifier(rt);
         var shots = PlannedShots();
         int nextShot = 0;
-        bool fixedStep = shots.Count > 0 || _options.Presses.Count > 0;
+        bool fixedStep = shots.Count > 0 || _options.HasScript;
         int exit = 0;
         double elapsed = 0;
         while (true)

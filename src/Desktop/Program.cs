@@ -121,7 +121,7 @@ public static class Launcher
         if (!options.Headless) exit = RunWindow(options, loop, first);
         else
         {
-            if (options.Clicks.Count > 0) rt.Input.Source = new ScriptedInput(rt.Input.Source, options.Clicks);
+            if (options.HasScript) rt.Input.Source = new ScriptedInput(rt.Input.Source, options.Clicks, options.Keys, options.Hovers);
             loop.LoadScene(first);
             int frames = loop.RunSeconds(options.Seconds ?? 10);
             loop.Quit();
@@ -165,7 +165,7 @@ public static class Launcher
     private static int RunWindow(LaunchOptions options, FixedStepLoop loop, string first)
     {
         // A scripted run or a given size opens the same way every time; a player's window opens where it was.
-        bool scripted = options.Window != null || options.Screenshot != null || options.ShotsAt.Count > 0 || options.Clicks.Count > 0;
+        bool scripted = options.Window != null || options.Screenshot != null || options.ShotsAt.Count > 0 || options.HasScript;
         using var window = new RaylibHost(new RaylibHostOptions
         {
             PlacementPath = scripted ? null : Path.Combine(loop.Runtime.Application.persistentDataPath, WindowPlacement.FileName),
@@ -175,6 +175,8 @@ public static class Launcher
             Seconds = options.Seconds,
             Shots = options.ShotsAt,
             Presses = options.Clicks,
+            Keys = options.Keys,
+            Hovers = options.Hovers,
         });
         if (!window.Open()) return 1;
         window.Attach(loop.Runtime);

@@ -11,6 +11,7 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Slash, Comma, Period,
     Count
 }
 
@@ -36,6 +37,14 @@ public struct RawInput
     /// <summary>Extra touch points beyond the mouse (tests and touch screens).</summary>
     public List<(int id, Vector2 pos)> Touches;
     public string TypedText;
+}
+
+/// <summary>
+/// Turns a key into a press at a screen point: the element the key stands for, if a press there would reach it.
+/// </summary>
+public interface IKeyPress
+{
+    bool TryPressPoint(KeyCode key, out Vector2 point);
 }
 
 /// <summary>Where input comes from: the window backend, or a script in tests.</summary>
@@ -82,6 +91,19 @@ public sealed class InputState
     public IReadOnlyList<Touch> touches => _touches;
     public bool anyKeyDown { get; private set; }
 
+    /// <summary>Finds what a key presses; keys with nothing behind them stay plain keys.</summary>
+    public IKeyPress? KeyPress { get; set; }
+    /// <summary>The key that holds the pointer down right now, or None.</summary>
+    public KeyCode PressingKey => _keyPressing;
+    /// <summary>Whether the pointer this frame is a key's press rather than the mouse.</summary>
+    public bool PointerIsKey => _keyPressing != KeyCode.None || _keyReleasing;
+    /// <summary>Whether a finger (not the mouse) touched the screen this frame.</summary>
+    public bool fingerTouching { get; private set; }
+
+    private KeyCode _keyPressing;
+    private bool _keyReleasing;
+    private Vector2 _keyPoint;
+
     public bool GetMouseButton(int b) => (_buttons & (1 << b)) != 0;
     public bool GetMouseButtonDown(int b) => (_buttons & (1 << b)) != 0 && (_prevButtons & (1 << b)) == 0;
     public bool GetMouseButtonUp(int b) => (_buttons & (1 << b)) == 0 && (_prevButtons & (1 << b)) != 0;
@@ -104,6 +126,8 @@ public sealed class InputState
         Array.Copy(_raw.Keys, _keys, _keys.Length);
         _buttons = _raw.MouseButtons;
         mousePosition = _raw.MousePosition;
+        fingerTouching = _raw.Touches.Count > 0;
+        PressByKey();
         mouseDelta = _firstFrame ? Vector2.Zero : mousePosition - _prevMouse;
         mouseScrollDelta = _raw.Scroll;
         inputString = _raw.TypedText ?? "";
@@ -113,6 +137,34 @@ public sealed class InputState
         if (GetMouseButtonDown(0) || GetMouseButtonDown(1)) anyKeyDown = true;
 
         BuildTouches();
+    }
+
+    // A hotkey is a press of the pointer on the element it stands for, held as long as the key: the element gets
+    // the same down, up and click a finger would give it, with the same checks (covered, disabled). The mouse is
+    // the pointer the game already follows everywhere (interface and scene), so the key borrows it; while the real
+    // button is held no key presses, and the mouse comes back where it is on the frame after the key lets go.
+    private void PressByKey()
+    {
+        if (_keyReleasing) _keyReleasing = false;
+        if (_keyPressing != KeyCode.None)
+        {
+            mousePosition = _keyPoint;
+            if (_keys[(int)_keyPressing]) _buttons |= 1;
+            else { _buttons &= ~1; _keyPressing = KeyCode.None; _keyReleasing = true; }
+            return;
+        }
+        if (KeyPress == null || (_buttons & 1) != 0 || (_prevButtons & 1) != 0) return;
+        if (_keys[(int)KeyCode.LeftAlt] || _keys[(int)KeyCode.RightAlt] || _keys[(int)KeyCode.LeftControl] || _keys[(int)KeyCode.RightControl]) return;
+        for (int i = 1; i < _keys.Length; i++)
+        {
+            if (!_keys[i] || _prevKeys[i]) continue;
+            if (!KeyPress.TryPressPoint((KeyCode)i, out var p)) continue;
+            _keyPressing = (KeyCode)i;
+            _keyPoint = p;
+            mousePosition = p;
+            _buttons |= 1;
+            return;
+        }
     }
 
     private void BuildTouches()

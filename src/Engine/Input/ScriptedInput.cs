@@ -34,6 +34,15 @@ public sealed class ScriptedPress
     public override string ToString() => $"{Frame}:{string.Join("-", Points.Select(p => $"{p.X},{p.Y}"))}";
 }
 
+/// <summary>A scripted key: down at <see cref="Frame"/> and held for <see cref="Frames"/> frames.</summary>
+public readonly record struct ScriptedKey(int Frame, KeyCode Key, int Frames = 1)
+{
+    public override string ToString() => Frames == 1 ? $"{Frame}:{Key}" : $"{Frame}:{Key}*{Frames}";
+}
+
+/// <summary>A scripted mouse move with no button: from <see cref="Frame"/> on the mouse rests at <see cref="At"/>.</summary>
+public readonly record struct ScriptedHover(int Frame, Vector2 At);
+
 /// <summary>
 /// Lays scripted presses over another input source (the real window's), so a screen can be checked by a
 /// repeatable run. Between scripted presses the inner source's pointer passes through unchanged; keys always do.
@@ -44,12 +53,16 @@ public sealed class ScriptedInput : IInputSource
 
     private readonly IInputSource _inner;
     private readonly ScriptedPress[] _presses;
+    private readonly ScriptedKey[] _keys;
+    private readonly ScriptedHover[] _hovers;
     private int _next;
 
-    public ScriptedInput(IInputSource inner, IEnumerable<ScriptedPress> presses)
+    public ScriptedInput(IInputSource inner, IEnumerable<ScriptedPress> presses, IEnumerable<ScriptedKey>? keys = null, IEnumerable<ScriptedHover>? hovers = null)
     {
         _inner = inner;
         _presses = presses.OrderBy(p => p.Frame).ToArray();
+        _keys = (keys ?? Array.Empty<ScriptedKey>()).ToArray();
+        _hovers = (hovers ?? Array.Empty<ScriptedHover>()).OrderBy(h => h.Frame).ToArray();
         for (int i = 1; i < _presses.Length; i++)
             if (_presses[i].Frame <= _presses[i - 1].ReleaseFrame)
                 throw new ArgumentException($"The press at frame {_presses[i].Frame} comes before the one at frame {_presses[i - 1].Frame} is released.");
@@ -62,6 +75,11 @@ public sealed class ScriptedInput : IInputSource
     {
         _inner.Poll(ref raw);
         int frame = ++Frame;
+        foreach (var k in _keys)
+            if (frame >= k.Frame && frame < k.Frame + k.Frames) raw.Keys[(int)k.Key] = true;
+        // The latest hover that has begun holds the mouse until a press takes it.
+        for (int i = _hovers.Length - 1; i >= 0; i--)
+            if (_hovers[i].Frame <= frame) { raw.MousePosition = _hovers[i].At; break; }
         while (_next < _presses.Length && _presses[_next].ReleaseFrame < frame) _next++;
         if (_next >= _presses.Length) return;
         var p = _presses[_next];

@@ -28,6 +28,14 @@ public sealed class LaunchOptions
     public string? Restore { get; private set; }
     private readonly List<ScriptedPress> _clicks = new();
     private readonly List<(int frame, string path)> _shots = new();
+    private readonly List<ScriptedKey> _keys = new();
+    private readonly List<ScriptedHover> _hovers = new();
+    /// <summary>Scripted keys laid over the window's input.</summary>
+    public IReadOnlyList<ScriptedKey> Keys => _keys;
+    /// <summary>Scripted mouse moves (no button) laid over the window's input, in frame order.</summary>
+    public IReadOnlyList<ScriptedHover> Hovers => _hovers;
+    /// <summary>Whether any press, key or hover is scripted.</summary>
+    public bool HasScript => _clicks.Count > 0 || _keys.Count > 0 || _hovers.Count > 0;
     /// <summary>Scripted pointer presses laid over the window's input, in frame order.</summary>
     public IReadOnlyList<ScriptedPress> Clicks => _clicks;
     /// <summary>Screenshots to take during the run, in frame order.</summary>
@@ -44,6 +52,8 @@ public sealed class LaunchOptions
         ("--frames", "N", "number of frames to run before the screenshot (default 120)"),
         ("--screenshot-at", "F:FILE,...", "save a PNG of frame F to FILE (repeatable, or a comma list); quits after the last"),
         ("--clicks", "F:X,Y;...", "at frame F press at window pixel X,Y and release next frame; F:X,Y-X2,Y2[-X3,Y3...] drags through the points, 15 frames each"),
+        ("--keys", "F:KEY[*N];...", "at frame F press KEY (a key name such as F1, Z, Space, Return) for one frame, or for N frames"),
+        ("--hover", "F:X,Y;...", "from frame F rest the mouse at window pixel X,Y with no button held"),
         ("--window", "WxH", "open the window at W by H pixels"),
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
@@ -108,6 +118,12 @@ public sealed class LaunchOptions
                 case "--clicks":
                     foreach (var item in Value().Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) o._clicks.Add(ParseClick(item));
                     break;
+                case "--keys":
+                    foreach (var item in Value().Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) o._keys.Add(ParseKey(item));
+                    break;
+                case "--hover":
+                    foreach (var item in Value().Split(';', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)) o._hovers.Add(ParseHover(item));
+                    break;
                 case "--remote-config": o.RemoteConfig = Value(); break;
                 case "--report":
                     o.Report = FullPath(a, Value());
@@ -164,6 +180,31 @@ public sealed class LaunchOptions
             points.Add(p);
         }
         return new ScriptedPress(frame, points.ToArray());
+    }
+
+    private static ScriptedKey ParseKey(string item)
+    {
+        FormatException Bad() => new($"--keys expects FRAME:KEY or FRAME:KEY*FRAMES (a key name such as F1, Z, Space, Return) such as 60:F1, not '{item}'.");
+        int colon = item.IndexOf(':');
+        if (colon <= 0 || !TryFrame(item[..colon], out int frame)) throw Bad();
+        var rest = item[(colon + 1)..];
+        int hold = 1;
+        int star = rest.IndexOf('*');
+        if (star >= 0)
+        {
+            if (!TryFrame(rest[(star + 1)..], out hold)) throw Bad();
+            rest = rest[..star];
+        }
+        if (!Enum.TryParse<KeyCode>(rest, ignoreCase: true, out var key) || key is KeyCode.None or KeyCode.Count || !Enum.IsDefined(key) || rest.All(char.IsDigit)) throw Bad();
+        return new ScriptedKey(frame, key, hold);
+    }
+
+    private static ScriptedHover ParseHover(string item)
+    {
+        int colon = item.IndexOf(':');
+        if (colon <= 0 || !TryFrame(item[..colon], out int frame) || !TryPoint(item[(colon + 1)..], out var p))
+            throw new FormatException($"--hover expects FRAME:X,Y (window pixels from the top-left) such as 60:270,480, not '{item}'.");
+        return new ScriptedHover(frame, p);
     }
 
     private static bool TryFrame(string s, out int frame) =>

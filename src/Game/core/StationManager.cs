@@ -105,7 +105,11 @@ public sealed class StationManager : Component, ISingleInstance
             st.ApplyUnlockLook();
             var mf = st.building?.GetComponent<MeshFilter>();
             if (mf != null && st.listStationMesh.Count >= st.numCarUnlocked) mf.sharedMesh = st.listStationMesh[st.numCarUnlocked - 1];
-            foreach (var click in go.GetComponentsInChildren<MouseDownStation>(includeInactive: true)) click.stationNo = i;
+            foreach (var click in go.GetComponentsInChildren<MouseDownStation>(includeInactive: true))
+            {
+                click.stationNo = i;
+                GarageIdle.Game.Screens.DesktopKeys.Bind(click, GarageIdle.Game.Screens.DesktopKeys.Station(i));
+            }
             st.numCustomerMax = screens[i].currentGuestSlot;
             if (i == 0) st.numCustomerWaiting = st.numCustomerMax / 2;
             listStations.Add(st);

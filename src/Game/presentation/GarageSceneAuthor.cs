@@ -130,6 +130,7 @@ public static class GarageSceneAuthor
         var session = new GameObject("GameManager");
         session.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.6f, 12f); b.size = new Vector3(80f, 1f, 90f); });
         session.AddComponent<GameManager>(g => { g.mainCamera = camera; g.tfMap = mapParent; g.tangtocMaterial = speedStrip; });
+        GarageIdle.Game.Screens.DesktopKeys.Bind(session, GarageIdle.Game.Screens.DesktopKeys.TapBoost);
 
         // Scenery that members do not see: the roadside advert for the membership.
         var advert = PropArt.Billboard(theme).Spawn("VipBillboard", mapParent, new Vector3(16.2f, 0, 30.5f), new Vector3(0, -25f, 0));

@@ -94,6 +94,9 @@ public static class GameHud
         // The rate prompt comes over the screen whose reward asked for it.
         var rate = AwayScreens.BuildRatePrompt(popupCanvas.transform);
         sound.listPopupObject.Add(rate.dialog!);
+        DesktopKeys.BindHud(hud, popupCanvas.transform);
+        var help = DesktopKeys.BuildHelp(popupCanvas.transform);
+        go.AddComponent<HelpKey>(k => k.overlay = help);
         go.AddComponent<BackKey>(b =>
         {
             b.popupLayers.Add(exitCanvas.transform);

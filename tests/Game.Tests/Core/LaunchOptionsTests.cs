@@ -35,7 +35,32 @@ public class LaunchOptionsTests
         Assert.Empty(LaunchOptions.Parse(Array.Empty<string>()).Clicks);
     }
 
+    [Fact]
+    public void Scripted_keys_and_hovers_reach_the_input_on_their_frames()
+    {
+        var o = LaunchOptions.Parse(new[] { "--keys", "60:F1; 90:space*30", "--hover", "120:270,480" });
+        Assert.Equal(new[] { "60:F1", "90:Space*30" }, o.Keys.Select(k => k.ToString()));
+        Assert.True(o.HasScript);
+        var raw = new SimulatedInput();
+        raw.MoveTo(new System.Numerics.Vector2(5, 5));
+        var script = new GarageIdle.Engine.ScriptedInput(raw, o.Clicks, o.Keys, o.Hovers);
+        var seen = new List<(bool f1, bool space, float x)>();
+        var state = new RawInput { Keys = new bool[(int)KeyCode.Count], Touches = new(), TypedText = "" };
+        for (int f = 1; f <= 121; f++)
+        {
+            Array.Clear(state.Keys);
+            script.Poll(ref state);
+            if (f is 59 or 60 or 61 or 119 or 120 or 121) seen.Add((state.Keys[(int)KeyCode.F1], state.Keys[(int)KeyCode.Space], state.MousePosition.X));
+        }
+        Assert.Equal(new[] { (false, false, 5f), (true, false, 5f), (false, false, 5f), (false, true, 5f), (false, false, 270f), (false, false, 270f) }, seen);
+    }
+
     [Theory]
+    [InlineData("--keys", "10")]
+    [InlineData("--keys", "10:Nope")]
+    [InlineData("--keys", "10:7")]
+    [InlineData("--keys", "10:Z*0")]
+    [InlineData("--hover", "10:5")]
     [InlineData("--clicks", "10")]
     [InlineData("--clicks", "0:5,5")]
     [InlineData("--clicks", "x:5,5")]

@@ -1,0 +1,141 @@
+using GarageIdle.Engine;
+using GarageIdle.Engine.UI;
+using GarageIdle.Game.Core;
+using GarageIdle.Game.Data;
+using GarageIdle.Game.Screens;
+using GarageIdle.Game.Shop;
+
+namespace GarageIdle.Game.Tests.Screens;
+
+/// <summary>The garage's keys, pressed through the input layer as a player presses them.</summary>
+public class DesktopKeysTests
+{
+    // A garage with every HUD button out (the shop from four cars, the map from nine, the buffs from their level) and
+    // a second station, so a tenth car has room.
+    private static GarageDriver Garage(float coins) => new(() =>
+    {
+        PlayerPrefsSave.Coin = coins;
+        PlayerPrefsSave.Level = 6;
+        PlayerPrefsSave.numStepTutorial = 3;
+        PlayerPrefsSave.FirstTimeOpenWorld = 1;
+        GarageWorld.UnlockStation(1);
+        GarageWorld.SetSlotLevel(9);
+    });
+
+    /// <summary>Presses the key for one frame, lets it go, and lets what it opened come in.</summary>
+    private static void Press(GarageDriver w, KeyCode key)
+    {
+        w.Host.TapKey(key);
+        w.World.Seconds(0.6);
+    }
+
+    private static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    [Theory]
+    [InlineData(KeyCode.Z, "speed")]
+    [InlineData(KeyCode.X, "price")]
+    [InlineData(KeyCode.C, "car")]
+    [InlineData(KeyCode.Alpha1, "station 1")]
+    [InlineData(KeyCode.Alpha2, "station 2")]
+    [InlineData(KeyCode.S, "shop")]
+    [InlineData(KeyCode.M, "world map")]
+    [InlineData(KeyCode.B, "buffs")]
+    [InlineData(KeyCode.O, "settings")]
+    [InlineData(KeyCode.Space, "tap boost")]
+    public void Each_key_does_what_a_tap_on_its_button_does(KeyCode key, string what)
+    {
+        using var w = Garage(1e6f);
+        w.World.Until(() => w.Hud.buttonMapBooter!.interactable && w.Hud.buttonWorldMap!.gameObject.activeInHierarchy, 5, "the side buttons");
+        Press(w, key);
+        bool done = what switch
+        {
+            "speed" => PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed) == 1 && w.Events().Contains("upgrade_speed"),
+            "price" => PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Price) == 1 && w.Events().Contains("upgrade_price"),
+            "car" => PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Slot) == 10 && w.Events().Contains("upgrade_car"),
+            "station 1" => Shown(w.Hud.popupManageStations[0].gameObject),
+            "station 2" => Shown(w.Hud.popupManageStations[1].gameObject),
+            "shop" => Shown(PopupShopDialog.Instance?.gameObject),
+            "world map" => Shown(WorldMapManager.Instance!.popup),
+            "buffs" => Shown(w.Hud.popupManageItemBuff),
+            "settings" => Shown(w.Hud.popupSetting!.gameObject),
+            "tap boost" => w.World.Session.isSpeedTap && w.Events().Contains("game_tap"),
+            _ => false,
+        };
+        Assert.True(done, $"{key} did not reach the {what}");
+    }
+
+    [Fact]
+    public void A_disabled_button_ignores_its_key_as_it_ignores_a_tap_and_a_covered_one_is_out_of_reach()
+    {
+        using var w = Garage(0f);
+        Assert.False(w.Hud.speedBtn!.interactable);
+        Press(w, KeyCode.Z);
+        Assert.Equal(0, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
+        // The press reached the card: it answers with the same refusal sound a finger gets.
+        Assert.Same(w.Sound.clip_upgrade_fail, w.ButtonSound);
+
+        // Money now, but the settings cover the card: neither the card nor what lies over it is pressed.
+        Progress.Current.AddMoney(1e6f);
+        Press(w, KeyCode.O);
+        Assert.True(w.Hud.popupSetting!.gameObject.activeSelf);
+        float music = PlayerPrefsSave.musicStatus;
+        Press(w, KeyCode.Z);
+        Press(w, KeyCode.Alpha1);
+        Assert.Equal(0, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
+        Assert.False(w.Hud.popupManageStations[0].gameObject.activeSelf);
+        Assert.Equal(music, PlayerPrefsSave.musicStatus);
+        Press(w, KeyCode.Escape);
+        Assert.False(w.Hud.popupSetting.gameObject.activeSelf);
+        Press(w, KeyCode.Z);
+        Assert.Equal(1, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
+    }
+
+    [Fact]
+    public void L_opens_the_level_up_and_Enter_claims_it_but_not_while_Alt_is_held()
+    {
+        using var w = Garage(1e6f);
+        w.FillBar();
+        w.World.Seconds(0.5);
+        Press(w, KeyCode.L);
+        Assert.True(w.Hud.popupLevelUp!.activeSelf);
+        w.World.Seconds(1.5);
+        // Alt+Enter is the fullscreen switch, not a confirmation.
+        w.Host.Input.SetKey(KeyCode.LeftAlt, true);
+        Press(w, KeyCode.Return);
+        w.Host.Input.SetKey(KeyCode.LeftAlt, false);
+        Assert.True(w.Hud.popupLevelUp.activeSelf);
+        Assert.Equal(6, PlayerPrefsSave.Level);
+        Press(w, KeyCode.Return);
+        Assert.False(w.Hud.popupLevelUp.activeSelf);
+        Assert.Equal(7, PlayerPrefsSave.Level);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.F1)]
+    [InlineData(KeyCode.Slash)]
+    public void The_help_key_lists_every_key_over_whatever_is_open_and_Esc_closes_the_list_first(KeyCode key)
+    {
+        using var w = Garage(1e6f);
+        Press(w, KeyCode.Alpha1);
+        var station = w.Hud.popupManageStations[0].gameObject;
+        Assert.True(station.activeSelf);
+        Press(w, key);
+        var help = GarageIdle.Engine.Object.FindObjectsOfType<HelpOverlay>(includeInactive: true).Single();
+        Assert.True(help.gameObject.activeSelf);
+        var texts = help.GetComponentsInChildren<Text>().Select(t => t.text).ToList();
+        foreach (var e in DesktopKeys.All())
+        {
+            Assert.Contains(e.Label, texts);
+            Assert.Contains(e.What, texts);
+        }
+        // On top: a tap in the middle lands on the list, not on the station screen beneath.
+        var hit = EventSystem.current.Raycast(Widgets.PointOf(help.transform.Find("Panel")!.gameObject));
+        Assert.True(hit.isValid && hit.gameObject!.transform.IsChildOf(help.transform), Widgets.Path(hit.gameObject ?? help.gameObject));
+        Press(w, KeyCode.Escape);
+        Assert.False(help.gameObject.activeSelf);
+        Assert.True(station.activeSelf);
+        Press(w, key);
+        Press(w, key);
+        Assert.False(help.gameObject.activeSelf);
+    }
+}
