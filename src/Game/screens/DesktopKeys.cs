@@ -23,6 +23,7 @@ public static class DesktopKeys
     public static readonly Entry Shop = new(KeyCode.S, KeyCode.None, "S", "Shop");
     public static readonly Entry WorldMap = new(KeyCode.M, KeyCode.None, "M", "World map");
     public static readonly Entry Buffs = new(KeyCode.B, KeyCode.None, "B", "Map boosters");
+    public static readonly Entry Quests = new(KeyCode.Q, KeyCode.None, "Q", "Quests and goals");
     public static readonly Entry Settings = new(KeyCode.O, KeyCode.None, "O", "Settings");
     public static readonly Entry Confirm = new(KeyCode.Return, KeyCode.None, "Enter", "Confirm the open dialog: claim, go, buy");
     public static readonly Entry Back = new(KeyCode.Escape, KeyCode.None, "Esc", "Close the open dialog, or ask to quit");
@@ -37,7 +38,7 @@ public static class DesktopKeys
     {
         yield return Speed; yield return Price; yield return Cars; yield return LevelUp; yield return TapBoost;
         for (int i = 0; i < 3; i++) yield return Station(i);
-        yield return Shop; yield return WorldMap; yield return Buffs; yield return Settings;
+        yield return Shop; yield return WorldMap; yield return Buffs; yield return Quests; yield return Settings;
         yield return Confirm; yield return Back; yield return Help; yield return Fullscreen;
     }
 

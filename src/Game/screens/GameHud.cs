@@ -90,11 +90,13 @@ public static class GameHud
         shopUi.popupSeting = settings.gameObject;
         shopUi.popupExit = exit.gameObject;
         w.setting?.onClick.AddListener(shopUi.btnSetingClick);
-        QuestScreens.Build(hudCanvas.transform, popupCanvas.transform, sound);
+        var quests = QuestScreens.Build(hudCanvas.transform, popupCanvas.transform, sound);
         // The rate prompt comes over the screen whose reward asked for it.
         var rate = AwayScreens.BuildRatePrompt(popupCanvas.transform);
         sound.listPopupObject.Add(rate.dialog!);
         DesktopKeys.BindHud(hud, popupCanvas.transform);
+        DesktopKeys.Bind(quests.buttonDaily, DesktopKeys.Quests);
+        DesktopKeys.Bind(quests.buttonQuest, DesktopKeys.Quests);
         var help = DesktopKeys.BuildHelp(popupCanvas.transform);
         go.AddComponent<HelpKey>(k => k.overlay = help);
         go.AddComponent<BackKey>(b =>

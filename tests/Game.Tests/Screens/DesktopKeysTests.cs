@@ -40,6 +40,7 @@ public class DesktopKeysTests
     [InlineData(KeyCode.S, "shop")]
     [InlineData(KeyCode.M, "world map")]
     [InlineData(KeyCode.B, "buffs")]
+    [InlineData(KeyCode.Q, "quests")]
     [InlineData(KeyCode.O, "settings")]
     [InlineData(KeyCode.Space, "tap boost")]
     public void Each_key_does_what_a_tap_on_its_button_does(KeyCode key, string what)
@@ -58,6 +59,7 @@ public class DesktopKeysTests
             "world map" => Shown(WorldMapManager.Instance!.popup),
             "buffs" => Shown(w.Hud.popupManageItemBuff),
             "settings" => Shown(w.Hud.popupSetting!.gameObject),
+            "quests" => Shown(PopupQuest.instance?.dialogDaily) || Shown(PopupQuest.instance?.dialogQuest),
             "tap boost" => w.World.Session.isSpeedTap && w.Events().Contains("game_tap"),
             _ => false,
         };
