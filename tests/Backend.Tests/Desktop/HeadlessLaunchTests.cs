@@ -115,6 +115,49 @@ public class HeadlessLaunchTests
         Assert.All(GarageIdle.Testing.LoggedErrors.Take(), l => Assert.Contains("Playing without saving", l));
     }
 
+    private static (int code, string error) RunCaught(params string[] args)
+    {
+        var error = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(error);
+        try { return (Launcher.Run(LaunchOptions.Parse(args)), error.ToString()); }
+        finally { Console.SetError(before); }
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_without_touching_the_save()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        using (var first = DataFolderLock.TryTake(dir, out _))
+        {
+            Assert.NotNull(first);
+            var (code, error) = RunCaught("--headless", "--seconds", "1", "--scene", "Game", "--data-dir", dir);
+            Assert.Equal(4, code);
+            Assert.Contains("already running on the data folder", error);
+            Assert.False(File.Exists(Path.Combine(dir, PreferenceStore.FileName)));
+        }
+        Assert.Equal(0, RunCaught("--headless", "--seconds", "1", "--scene", "Game", "--data-dir", dir).code);
+    }
+
+    [Fact]
+    public void Export_writes_a_save_that_import_takes_and_a_file_that_is_not_a_save_is_refused()
+    {
+        var dir = Directory.CreateTempSubdirectory("garage-launch").FullName;
+        using (var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName))) store.SetInt("Level", 6);
+        string export = Path.Combine(dir, "copy.db");
+        Assert.Equal(0, RunCaught("--data-dir", dir, "--export", export).code);
+        using (var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName))) store.SetInt("Level", 2);
+        string junk = Path.Combine(dir, "junk.db");
+        File.WriteAllText(junk, "nothing like a save");
+        var refused = RunCaught("--data-dir", dir, "--import", junk);
+        Assert.Equal(1, refused.code);
+        Assert.Contains("not a save of this game", refused.error);
+        GameScenes.Add("LaunchProbe", _ => new GameObject("probe").AddComponent<FrameCounter>());
+        Assert.Equal(0, RunCaught("--headless", "--seconds", "1", "--scene", "LaunchProbe", "--data-dir", dir, "--import", export).code);
+        using (var store = PreferenceStore.Open(Path.Combine(dir, PreferenceStore.FileName))) Assert.Equal(6, store.GetInt("Level"));
+        Assert.Single(Directory.GetFiles(Path.Combine(dir, SaveBackups.FolderName)), f => f.EndsWith("-import.db", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Crash_log_keeps_each_exception_with_its_stack()
     {

@@ -77,6 +77,21 @@ public class SaveBackupTests
     }
 
     [Fact]
+    public void A_backup_that_cannot_be_written_is_logged_and_the_save_goes_on()
+    {
+        using var w = new TestWorld();
+        using var store = PreferenceStore.Open(SavePath(w));
+        var backups = new SaveBackups(w.DataDir, () => store);
+        File.WriteAllText(backups.Folder, "a file where the folder should be");
+        using var log = new LogCapture();
+        Assert.Null(backups.Take("timer"));
+        Assert.Contains(log.Lines, l => l.Contains("Backup before timer failed", StringComparison.Ordinal));
+        store.SetInt("Level", 3);
+        Assert.Equal(SaveProblem.None, store.Problem);
+        Assert.Equal(3, store.GetInt("Level"));
+    }
+
+    [Fact]
     public void A_map_change_backs_the_save_up_first()
     {
         using var files = new TestWorld();
