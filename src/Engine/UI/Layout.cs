@@ -408,6 +408,7 @@ public static class LayoutSystem
         public RectTransform? Root;
         // What the last pass started from: with the same shape, look and content a pass would change nothing.
         public long RanShape = -1, RanLook = -1, RanContent = -1;
+        public int RanFonts = -1;
     }
 
     public static void Run(RectTransform root) => Run(root, null);
@@ -417,10 +418,12 @@ public static class LayoutSystem
         if (!root.gameObject.activeInHierarchy) return;
         List<RectTransform> order;
         long stamp = HierarchyStamp.Value, look = HierarchyStamp.Look, content = HierarchyStamp.Content;
-        if (cache != null && !force && cache.Root == root && cache.RanShape == stamp && cache.RanLook == look && cache.RanContent == content)
+        int fonts = FontProvider.Generation; // fonts measure texts: new ones change preferred sizes as a new text does
+        if (cache != null && !force && cache.Root == root && cache.RanShape == stamp && cache.RanLook == look && cache.RanContent == content
+            && cache.RanFonts == fonts)
             return; // nothing a layout reads has changed since the last pass
         // Taken before the pass: a pass that itself moves something runs once more next time, as passes settle.
-        if (cache != null) { cache.RanShape = stamp; cache.RanLook = look; cache.RanContent = content; }
+        if (cache != null) { cache.RanShape = stamp; cache.RanLook = look; cache.RanContent = content; cache.RanFonts = fonts; }
         if (cache != null && cache.Stamp == stamp && cache.Root == root) order = cache.Nodes;
         else
         {

@@ -91,6 +91,15 @@ public class LayoutGroupTests
         element.preferredHeight = 40;
         ui.Host.Frame();
         Assert.Equal(45, FromTopLeft(kids[1]).y);
+        // Texts measured by new fonts: a row sized by its text follows the new metrics.
+        var label = UIFactory.CreateText("label", box, new Vector2(100, 10), "Hi", 20);
+        label.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        ui.Host.Frame();
+        float before = label.rectTransform.rect.height;
+        FontProvider.Provider = new HalfEmFonts();
+        ui.Host.Frame();
+        Assert.Equal(20 * 1.25f, label.rectTransform.rect.height);
+        Assert.NotEqual(before, label.rectTransform.rect.height);
     }
 
     [Theory]
@@ -163,4 +172,9 @@ public class LayoutGroupTests
         Assert.Equal(2 * 25, t.rectTransform.rect.height);   // "aaaa bbbb" fits 100; "cccc" wraps
         Assert.Equal(50, col.rect.height);
     }
+}
+
+internal sealed class HalfEmFonts : IFontProvider
+{
+    public IFontMetrics GetMetrics(string? fontName) => new HalfEmMetrics();
 }
