@@ -24,6 +24,8 @@ public static class BuffDecorationArt
 
     // ---- placement ----
 
+    private const float SignX = -16f;
+
     /// <summary>The tunnels: over each side straight, past its speed pad in the driving direction.</summary>
     public static (Vector3 at, float yaw)[] TunnelPlaces(int map)
     {
@@ -41,11 +43,12 @@ public static class BuffDecorationArt
     public static (Vector3 at, float yaw) Place(int map, Kind kind)
     {
         var track = TrackShape.For(map);
-        float left = track.Corners.Min(c => c.X) - GarageLayout.TrackWidth / 2f, right = track.Corners.Max(c => c.X) + GarageLayout.TrackWidth / 2f;
+        float right = track.Corners.Max(c => c.X) + GarageLayout.TrackWidth / 2f;
         return kind switch
         {
-            Kind.SpeedSign => (new Vector3(left - 4.6f, 0, 7.5f), 0f),
-            Kind.PriceBoard => (new Vector3(left - 4.6f, 0, -1.5f), 0f),
+            // Left of the customers' walk home (x −13.6), so nobody walks through a post.
+            Kind.SpeedSign => (new Vector3(SignX, 0, 7.5f), 0f),
+            Kind.PriceBoard => (new Vector3(SignX, 0, 1f), 0f),
             Kind.FanStand => (new Vector3(right + 1.6f, 0, 14.5f), 0f),
             Kind.Finish => (new Vector3(track.LapEndX + 1.76f, 0, track.BottomZ), 0f),
             _ => (Vector3.Zero, 0f),
@@ -362,7 +365,7 @@ public static class BuffDecorationArt
         var wood = m.Part(Palette.Lit("#8A5A34"));
         var frame = m.Part(Frame(tier));
         var board = m.Part(Palette.Lit(tier == 1 ? "#F1E3C6" : boardHex));
-        float size = 1.8f + tier * 0.35f;
+        float size = 1.8f + tier * 0.3f;
         float centreY = 1.6f + tier * 0.55f + size / 2f;
         if (tier == 1) wood.Box(new Vector3(0, centreY / 2f, 0.1f), new Vector3(0.3f, centreY, 0.3f));
         else

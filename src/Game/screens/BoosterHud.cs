@@ -38,9 +38,21 @@ public static class BoosterHud
         });
         Action[] taps = { manager.OnClickFlyItemSpeed, manager.OnClickFlyItemCoin, manager.OnClickFlyItemExp };
         for (int k = 0; k < 3; k++) manager.listFlyItemObject.Add(FlyItem(area, k, taps[k], start.localPosition));
-        manager.fx_boost_speed = Badge(canvas.transform, 0);
-        manager.fx_boost_coin = Badge(canvas.transform, 1);
-        manager.fx_boost_exp = Badge(canvas.transform, 2);
+        // Running boosters' badges stack under the VIP button in the order they are listed, without gaps.
+        var badges = UiKit.Box("Badges", canvas.transform, new Vector2(300, 3 * 96 + 2 * 14), new Vector2(20, -512), Pin.TopLeft);
+        badges.gameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.spacing = 14f;
+            g.padding = new RectOffset(0, 0, 0, 0);
+            g.childAlignment = TextAnchor.UpperLeft;
+            g.childControlWidth = false;
+            g.childForceExpandWidth = false;
+            g.childControlHeight = false;
+            g.childForceExpandHeight = false;
+        });
+        manager.fx_boost_speed = Badge(badges, 0);
+        manager.fx_boost_coin = Badge(badges, 1);
+        manager.fx_boost_exp = Badge(badges, 2);
         return manager;
     }
 
@@ -83,10 +95,10 @@ public static class BoosterHud
     }
 
     /// <summary>The badge of a running booster under the VIP button: icon, "x2 NAME" and the seconds left.</summary>
-    private static GameObject Badge(Transform canvas, int kind)
+    private static GameObject Badge(Transform parent, int kind)
     {
         var colour = UiArt.BoosterColours[kind];
-        var badge = UiKit.Picture($"Booster{Names[kind]}", canvas, UiArt.RoundWhite, new Vector2(300, 96), new Vector2(20, -560 - kind * 110), Pin.TopLeft,
+        var badge = UiKit.Picture($"Booster{Names[kind]}", parent, UiArt.RoundWhite, new Vector2(300, 96), Vector2.Zero, Pin.TopLeft,
             UiArt.BoosterEdges[kind].WithAlpha(0.92f));
         var glow = UiKit.Picture("Glow", badge.transform, UiArt.Glow, new Vector2(190, 190), new Vector2(-10, 0), Pin.Left, colour.WithAlpha(0.8f));
         glow.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.8f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
