@@ -21,6 +21,12 @@ public sealed record SaveLimits(int Maps, int Levels, int UpgradeMainPerMap, int
         }
     }
 
+    /// <summary>Whether the running game has its tables (the remote ones, or the built-in ones it fell back to) yet.</summary>
+    public static bool TablesLoaded => Runtime.CurrentOrNull != null && RemoteDataFirebase.Instance is { dataLevels.Count: > 0 };
+
+    /// <summary>Only what no table can allow (a negative index or level); for a save read before the tables are in.</summary>
+    public static readonly SaveLimits Loose = new(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue);
+
     private static SaveLimits From(ContentShape shape, int levels, int carsPerStation)
     {
         if (levels == 0) levels = BuiltInLevels.Value;
@@ -264,6 +270,7 @@ public sealed class SaveBackups : IFrameSystem
         {
             string full = System.IO.Path.GetFullPath(file);
             if (Directory.Exists(full)) return $"{full} is a folder.";
+            if (IsTheSave(full, store)) return $"{full} is the save in use; choose another file.";
             store.BackupTo(full);
             Log.Info($"Save exported to {full}.");
             return null;
@@ -286,6 +293,7 @@ public sealed class SaveBackups : IFrameSystem
         string full;
         try { full = System.IO.Path.GetFullPath(file); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{file}' is not a path: {e.Message}"; }
+        if (IsTheSave(full, store)) return $"{full} is the save in use.";
         if (SaveCheck.Refusal(full, SaveLimits.Current) is { } refusal)
         {
             Log.Warning($"Save {full} refused: {refusal}");
@@ -310,7 +318,9 @@ public sealed class SaveBackups : IFrameSystem
     {
         if (store.Path == null || !File.Exists(store.Path)) return 0;
         List<SaveFault> faults;
-        var limits = SaveLimits.Current;
+        // Before the remote tables are in, a level past the built-in ones may be one the remote tables hold: only what
+        // no table allows is mended then; the progress model still reads such a value clamped to the tables in play.
+        var limits = SaveLimits.TablesLoaded ? SaveLimits.Current : SaveLimits.Loose;
         try { faults = SaveCheck.Faults(SaveCheck.ReadRows(store.Path, out _, out _), limits); }
         catch (SqliteException) { return 0; } // the store has already said what is wrong with the file
         if (faults.Count == 0) return 0;
@@ -344,6 +354,10 @@ public sealed class SaveBackups : IFrameSystem
         }
         return faults.Count;
     }
+
+    // The live file or one of its journals: writing over it or reading it into itself would break the save.
+    private static bool IsTheSave(string full, PreferenceStore store) =>
+        new[] { store.Path!, store.Path + "-wal", store.Path + "-shm" }.Any(p => string.Equals(p, full, OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Restores a backup: an import that names itself so.</summary>
     public string? Restore(string file) => Import(file, "restore");

@@ -255,7 +255,8 @@ public class SaveBackupTests
         string newer = Path.Combine(w.DataDir, "newer.db");
         Assert.Null(backups.Export(newer));
         WriteRaw(newer, PreferenceStore.FormatKey, 0, (PreferenceStore.FormatVersion + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        foreach (var (file, why) in new[] { (text, "not a save of this game"), (foreign, "not a save of this game"), (newer, "newer version"), (Path.Combine(w.DataDir, "missing.db"), "does not exist") })
+        Assert.Contains("the save in use", backups.Export(SavePath(w)));
+        foreach (var (file, why) in new[] { (SavePath(w), "the save in use"), (text, "not a save of this game"), (foreign, "not a save of this game"), (newer, "newer version"), (Path.Combine(w.DataDir, "missing.db"), "does not exist") })
             Assert.Contains(why, backups.Import(file));
         Assert.Equal(3, store.GetInt("Level"));
     }
