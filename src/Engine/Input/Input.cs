@@ -99,6 +99,8 @@ public sealed class InputState
     public bool PointerIsKey => _keyPressing != KeyCode.None || _keyReleasing;
     /// <summary>Whether a finger (not the mouse) touched the screen this frame.</summary>
     public bool fingerTouching { get; private set; }
+    /// <summary>Where a finger last touched the screen (the first one, when several did).</summary>
+    public Vector2 lastFingerPosition { get; private set; }
 
     private KeyCode _keyPressing;
     private bool _keyReleasing;
@@ -127,6 +129,7 @@ public sealed class InputState
         _buttons = _raw.MouseButtons;
         mousePosition = _raw.MousePosition;
         fingerTouching = _raw.Touches.Count > 0;
+        if (fingerTouching) lastFingerPosition = _raw.Touches[0].pos;
         PressByKey();
         mouseDelta = _firstFrame ? Vector2.Zero : mousePosition - _prevMouse;
         mouseScrollDelta = _raw.Scroll;

@@ -17,7 +17,7 @@ namespace GarageIdle.Game.Screens;
 /// </summary>
 public static class GameHud
 {
-    public const int HudOrder = 5, PopupOrder = 30, ExitOrder = 36, ToastOrder = 40;
+    public const int HudOrder = 5, PopupOrder = 30, ExitOrder = 36, ToastOrder = 40, TipOrder = 45;
     public const float BottomBarHeight = 420f;
     public static readonly string[] UpgradeTitles = { "SPEED", "PRICE", "CARS" };
 
@@ -99,6 +99,8 @@ public static class GameHud
         DesktopKeys.Bind(quests.buttonQuest, DesktopKeys.Quests);
         var help = DesktopKeys.BuildHelp(popupCanvas.transform);
         go.AddComponent<HelpKey>(k => k.overlay = help);
+        HudTips.Attach(hud, quests);
+        HoverTips.Build(TipOrder);
         go.AddComponent<BackKey>(b =>
         {
             b.popupLayers.Add(exitCanvas.transform);

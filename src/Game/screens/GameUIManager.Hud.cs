@@ -160,6 +160,31 @@ public sealed partial class GameUIManager
 
     private int Clamp(int level) => Math.Clamp(level, 0, Math.Max(0, dataUpgradeCount));
 
+    /// <summary>A main upgrade's next level as its tip tells it: the cost and the value before and after.</summary>
+    public readonly record struct NextLevel(int Level, double Cost, double Before, double After, bool AtTop);
+
+    /// <summary>
+    /// What the next level of <paramref name="type"/> costs and gives, as the card would sell it: for Speed and Price
+    /// the factor now and after, for the car upgrade the cars now and after. At the top (or, for cars, with no room
+    /// left at the stations) there is nothing further to buy.
+    /// </summary>
+    public NextLevel NextUpgrade(EnumGame.TypeUpgrade type)
+    {
+        int level = Clamp(PlayerPrefsSave.GetLevelUpgrade(Map, type));
+        var now = RowAt(level);
+        var next = RowAt(level + 1);
+        if (type == EnumGame.TypeUpgrade.Slot)
+        {
+            bool full = level >= GetMaxTotalSlots() || level >= dataUpgradeCount;
+            return new NextLevel(level + 1, now?.slot_cost ?? 0, level + 1, level + 2, full);
+        }
+        bool speed = type == EnumGame.TypeUpgrade.Speed;
+        double before = now == null ? 1 : speed ? now.speed_factor : now.price_factor;
+        double after = next == null ? before : speed ? next.speed_factor : next.price_factor;
+        double cost = now == null ? 0 : speed ? now.speed_cost : now.price_cost;
+        return new NextLevel(level + 1, cost, before, after, level >= dataUpgradeCount || next == null);
+    }
+
     /// <summary>Redraws the three upgrade buttons: levels, costs, clickability, backgrounds, arrows and maximum marks.</summary>
     public void RefreshUpgradeUI()
     {

@@ -22,12 +22,19 @@ public sealed class GameSettings
     public GarageIdle.Game.Presentation.Settings.PrivacySettings privacy { get; set; } = new();
     /// <summary>How money is written: "letters" (1.2K, 3.4aa) or "scientific" (1.23e15).</summary>
     public string notation { get; set; } = MoneyNotation.Letters;
+    /// <summary>Whether the mouse resting on a button shows its tip.</summary>
+    public bool hoverTips { get; set; } = true;
 
     /// <summary>
     /// Sets one top-level key of the settings file, keeping the rest of the file as the player wrote it; false (logged)
     /// when the file is there but cannot be read as a JSON object, which is then left alone.
     /// </summary>
-    public static bool Write(string dataFolder, string key, string value)
+    public static bool Write(string dataFolder, string key, string value) => Write(dataFolder, key, System.Text.Json.Nodes.JsonValue.Create(value));
+
+    /// <summary>As <see cref="Write(string, string, string)"/>, for a switch.</summary>
+    public static bool Write(string dataFolder, string key, bool value) => Write(dataFolder, key, System.Text.Json.Nodes.JsonValue.Create(value));
+
+    private static bool Write(string dataFolder, string key, System.Text.Json.Nodes.JsonNode value)
     {
         string path = Path.Combine(dataFolder, FileName);
         try

@@ -30,12 +30,17 @@ public sealed class PopupSetting : Component
     public PopupSaves? popupSaves;
     public PopupStatistics? popupStatistics;
 
-    private Tween _musicKnob, _soundKnob;
+    /// <summary>The hover-tips switch's knob and "off" cover; the switch is kept in settings.json.</summary>
+    public Image? iconTips, imageTipsOff;
+    public bool isOnTips;
+
+    private Tween _musicKnob, _soundKnob, _tipsKnob;
 
     protected override void OnEnable()
     {
         isOnSound = PlayerPrefsSave.soundStatus == 1;
         isOnMusic = PlayerPrefsSave.musicStatus == 1f;
+        isOnTips = Screens.HoverTips.Enabled;
         LoadSetting();
     }
 
@@ -44,6 +49,9 @@ public sealed class PopupSetting : Component
     {
         _musicKnob.Kill();
         _soundKnob.Kill();
+        _tipsKnob.Kill();
+        imageTipsOff?.gameObject.SetActive(!isOnTips);
+        if (iconTips != null) iconTips.transform.localPosition = new Vector3(isOnTips ? KnobOn : KnobOff, 0f, 0f);
         imageMusicOff?.gameObject.SetActive(!isOnMusic);
         imageSoundOff?.gameObject.SetActive(!isOnSound);
         if (iconMusic != null) iconMusic.transform.localPosition = new Vector3(isOnMusic ? KnobOn : KnobOff, 0f, 0f);
@@ -114,6 +122,17 @@ public sealed class PopupSetting : Component
         imageSoundOff?.gameObject.SetActive(!on);
         SoundManager.Instance?.LoadStatusSetting();
         isOnSound = on;
+    }
+
+    /// <summary>Turns the hover tips on or off; a tip on show goes at once.</summary>
+    public void btnTipsClick()
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        bool on = !isOnTips;
+        Screens.HoverTips.Enabled = on;
+        _tipsKnob = Slide(iconTips, on ? KnobOn : KnobOff);
+        imageTipsOff?.gameObject.SetActive(!on);
+        isOnTips = on;
     }
 
     private Tween Slide(Image? knob, float x)

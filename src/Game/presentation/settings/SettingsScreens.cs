@@ -17,15 +17,17 @@ public static class SettingsScreens
     public static PopupSetting BuildSettingsPopup(Transform canvas)
     {
         var modal = UiKit.Modal("PopupSetting", canvas);
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(860, 1420), Vector2.Zero);
+        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(860, 1600), Vector2.Zero);
         var ribbon = UiKit.Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(700, 120), new Vector2(0, 50), Pin.Top);
         UiKit.Label("Title", ribbon.transform, "SETTINGS", 62, new Vector2(640, 90), new Vector2(0, 4));
         var close = UiKit.Button(Screens.BackKey.CloseButtonName, panel.transform, UiArt.Close, new Vector2(110, 110), new Vector2(24, 24), Pin.TopRight);
 
-        var music = Row(panel.transform, "Music", UiArt.MusicNote, "MUSIC", 430f, out var musicKnob, out var musicOff, out var musicSwitch);
-        var sound = Row(panel.transform, "Sound", UiArt.Speaker, "SOUND", 250f, out var soundKnob, out var soundOff, out var soundSwitch);
+        var music = Row(panel.transform, "Music", UiArt.MusicNote, "MUSIC", 520f, out var musicKnob, out var musicOff, out var musicSwitch);
+        var sound = Row(panel.transform, "Sound", UiArt.Speaker, "SOUND", 340f, out var soundKnob, out var soundOff, out var soundSwitch);
+        // Hover tips: the mouse resting on a button explains it; some players would rather not see them.
+        var tips = Row(panel.transform, "Tips", UiArt.Question, "HOVER TIPS", 160f, out var tipsKnob, out var tipsOff, out var tipsSwitch);
 
-        var language = UiKit.Picture("LanguageRow", panel.transform, UiArt.SoftBox, new Vector2(760, 170), new Vector2(0, 70), Pin.Centre, C.White.WithAlpha(0.7f));
+        var language = UiKit.Picture("LanguageRow", panel.transform, UiArt.SoftBox, new Vector2(760, 170), new Vector2(0, -20), Pin.Centre, C.White.WithAlpha(0.7f));
         UiKit.Picture("Icon", language.transform, UiArt.Globe, new Vector2(110, 110), new Vector2(40, 0), Pin.Left);
         UiKit.Label("Label", language.transform, "LANGUAGE", 46, new Vector2(260, 70), new Vector2(170, 0), Pin.Left, C.Ink, TextAnchor.MiddleLeft, rim: false);
         var english = UiKit.Button("English", language.transform, UiArt.ButtonSky, new Vector2(270, 110), new Vector2(-30, 0), Pin.Right);
@@ -33,18 +35,18 @@ public static class SettingsScreens
         UiKit.Picture("Tick", english.transform, UiArt.Tick, new Vector2(60, 60), new Vector2(8, 8), Pin.TopRight);
 
         // Numbers: the money format's letters or scientific notation; the button shows how money reads now.
-        var numbers = UiKit.Picture("NotationRow", panel.transform, UiArt.SoftBox, new Vector2(760, 170), new Vector2(0, -110), Pin.Centre, C.White.WithAlpha(0.7f));
+        var numbers = UiKit.Picture("NotationRow", panel.transform, UiArt.SoftBox, new Vector2(760, 170), new Vector2(0, -200), Pin.Centre, C.White.WithAlpha(0.7f));
         UiKit.Picture("Icon", numbers.transform, UiArt.Coin, new Vector2(100, 100), new Vector2(45, 0), Pin.Left);
         UiKit.Label("Label", numbers.transform, "NUMBERS", 46, new Vector2(260, 70), new Vector2(170, 0), Pin.Left, C.Ink, TextAnchor.MiddleLeft, rim: false);
         var notation = UiKit.Button("Notation", numbers.transform, UiArt.ButtonSky, new Vector2(270, 110), new Vector2(-30, 0), Pin.Right);
         var notationText = UiKit.Label("Text", notation.transform, "", 40, new Vector2(230, 70), new Vector2(0, 4));
 
-        var saves = UiKit.Button("Saves", panel.transform, UiArt.ButtonGold, new Vector2(365, 130), new Vector2(-192, -295));
+        var saves = UiKit.Button("Saves", panel.transform, UiArt.ButtonGold, new Vector2(365, 130), new Vector2(-192, -385));
         UiKit.Label("Text", saves.transform, "SAVES", 44, new Vector2(320, 80), new Vector2(0, 6));
-        var statistics = UiKit.Button("Statistics", panel.transform, UiArt.ButtonSky, new Vector2(365, 130), new Vector2(192, -295));
+        var statistics = UiKit.Button("Statistics", panel.transform, UiArt.ButtonSky, new Vector2(365, 130), new Vector2(192, -385));
         UiKit.Label("Text", statistics.transform, "STATISTICS", 44, new Vector2(320, 80), new Vector2(0, 6));
 
-        var privacy = UiKit.Button("Privacy", panel.transform, UiArt.ButtonGreen, new Vector2(600, 140), new Vector2(0, -460));
+        var privacy = UiKit.Button("Privacy", panel.transform, UiArt.ButtonGreen, new Vector2(600, 140), new Vector2(0, -550));
         UiKit.Picture("Icon", privacy.transform, UiArt.Shield, new Vector2(96, 96), new Vector2(30, 4), Pin.Left);
         UiKit.Label("Text", privacy.transform, "PRIVACY POLICY", 46, new Vector2(440, 80), new Vector2(50, 6));
 
@@ -54,6 +56,7 @@ public static class SettingsScreens
         {
             p.iconMusic = musicKnob; p.iconSound = soundKnob;
             p.imageMusicOff = musicOff; p.imageSoundOff = soundOff;
+            p.iconTips = tipsKnob; p.imageTipsOff = tipsOff;
             p.imgLanguage = new[] { english.GetComponent<Image>()! };
             p.sprSelectLanguage = UiArt.ButtonSky.Sprite;
             p.sprNotSelectLanguage = UiArt.ButtonSilver.Sprite;
@@ -67,10 +70,11 @@ public static class SettingsScreens
         statistics.onClick.AddListener(popup.OnClickStatistics);
         musicSwitch.onClick.AddListener(popup.btnMusicClick);
         soundSwitch.onClick.AddListener(popup.btnSoundClick);
+        tipsSwitch.onClick.AddListener(popup.btnTipsClick);
         english.onClick.AddListener(() => popup.btnSelectLanguage(0));
         privacy.onClick.AddListener(popup.OnClickPrivacy);
         close.onClick.AddListener(popup.btnCloseClick);
-        modal.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform, music, sound, language.transform, numbers.transform, saves.transform, statistics.transform, privacy.transform });
+        modal.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform, music, sound, tips, language.transform, numbers.transform, saves.transform, statistics.transform, privacy.transform });
         modal.gameObject.SetActive(false);
         return popup;
     }
