@@ -12,21 +12,10 @@ namespace GarageIdle.Game.Screens;
 /// </summary>
 public static class AwayScreens
 {
-    private static (RectTransform modal, Image panel, Image ribbon) Dialog(string name, Transform canvas, Vector2 size, string title)
-    {
-        var modal = UiKit.Modal(name, canvas);
-        var rays = UiKit.Picture("Rays", modal, UiArt.Rays, new Vector2(1100, 1100), new Vector2(0, size.Y / 2 - 80), Pin.Centre, C.Gold.WithAlpha(0.5f));
-        rays.gameObject.AddComponent<AutoRound>(a => { a.velocity = new Vector3(0, 0, -1); a.speed = 22f; });
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, size, Vector2.Zero);
-        var ribbon = UiKit.Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(size.X - 80, 124), new Vector2(0, 56), Pin.Top);
-        UiKit.Label("Title", ribbon.transform, title, 60, new Vector2(size.X - 140, 96), new Vector2(0, 6));
-        return (modal, panel, ribbon);
-    }
-
     /// <summary>The offline-earnings popup; returns its layer (hidden).</summary>
     public static GameObject BuildOffline(Transform canvas)
     {
-        var (modal, panel, ribbon) = Dialog("PopupOffline", canvas, new Vector2(900, 1040), "WELCOME BACK!");
+        var (modal, panel, ribbon, _) = UiKit.Dialog("PopupOffline", canvas, new Vector2(900, 1040), "WELCOME BACK!", rays: 0.5f);
         var p = panel.transform;
         UiKit.Label("Caption", p, "Your garage kept earning while you were away", 40, new Vector2(780, 60), new Vector2(0, -150), Pin.Top, C.InkSoft, rim: false);
         var timeRow = UiKit.Picture("TimeAway", p, UiArt.RoundWhite, new Vector2(360, 84), new Vector2(0, -230), Pin.Top, C.CreamDeep);
@@ -89,7 +78,7 @@ public static class AwayScreens
     /// <summary>The daily board and claim dialog, with their controller.</summary>
     public static PopupDailyReward BuildDaily(Transform canvas)
     {
-        var (board, panel, ribbon) = Dialog("PopupDailyReward", canvas, new Vector2(980, 1180), "DAILY REWARD");
+        var (board, panel, ribbon, _) = UiKit.Dialog("PopupDailyReward", canvas, new Vector2(980, 1180), "DAILY REWARD", rays: 0.5f);
         var p = panel.transform;
         UiKit.Label("Caption", p, "Come back every day for a bigger reward!", 38, new Vector2(860, 56), new Vector2(0, -150), Pin.Top, C.InkSoft, rim: false);
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
@@ -105,7 +94,7 @@ public static class AwayScreens
         board.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform, holder, claim.transform });
         board.gameObject.SetActive(false);
 
-        var (dialog, dPanel, dRibbon) = Dialog("PopupClaimDailyReward", canvas, new Vector2(860, 900), "YOUR REWARD");
+        var (dialog, dPanel, dRibbon, _) = UiKit.Dialog("PopupClaimDailyReward", canvas, new Vector2(860, 900), "YOUR REWARD", rays: 0.5f);
         var d = dPanel.transform;
         UiKit.Picture("Glow", d, UiArt.Glow, new Vector2(420, 420), new Vector2(0, 110), Pin.Centre, C.Gold.WithAlpha(0.6f));
         var icon = UiKit.Picture("Icon", d, UiArt.Coin, new Vector2(260, 260), new Vector2(0, 110));

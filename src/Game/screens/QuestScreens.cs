@@ -113,26 +113,7 @@ public static class QuestScreens
         marksQuest.Add(Mark(achievementTab.transform, new Vector2(8, 8), 54));
         UiKit.Label("Note", p, daily ? DailyNote : AchievementNote, 36, new Vector2(900, 50), new Vector2(0, -224), Pin.Top, C.InkSoft, bold: false, rim: false);
 
-        var scroll = UIFactory.CreateScrollView("Scroll", p, new Vector2(100, 100));
-        var srt = (RectTransform)scroll.transform;
-        srt.anchorMin = Vector2.Zero;
-        srt.anchorMax = Vector2.One;
-        srt.offsetMin = new Vector2(22, 34);
-        srt.offsetMax = new Vector2(-22, -270);
-        scroll.movementType = ScrollRect.MovementType.Elastic;
-        scroll.scrollSensitivity = 60f;
-        holder = scroll.content!;
-        holder.gameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.spacing = 16f;
-            g.padding = new RectOffset(0, 0, 8, 30);
-            g.childAlignment = TextAnchor.UpperCenter;
-            g.childControlWidth = false;
-            g.childForceExpandWidth = false;
-            g.childControlHeight = false;
-            g.childForceExpandHeight = false;
-        });
-        holder.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        (_, holder) = UiKit.ScrollList(p, side: 22, bottom: 34, top: 270, spacing: 16f, new RectOffset(0, 0, 8, 30), stretchRows: false);
         tabs = new Tabs(dailyTab, achievementTab, close);
         modal.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform });
         modal.gameObject.SetActive(false);

@@ -92,26 +92,7 @@ public static class ShopScreens
         UiKit.Picture("Coin", cash.transform, UiArt.Coin, new Vector2(96, 96), new Vector2(-16, 0), Pin.Left);
         var cashText = UiKit.Label("Amount", cash.transform, "0", 48, new Vector2(300, 70), new Vector2(20, 2), Pin.Centre, C.Gold);
 
-        var scroll = UIFactory.CreateScrollView("Scroll", p, new Vector2(100, 100));
-        var srt = (RectTransform)scroll.transform;
-        srt.anchorMin = Vector2.Zero;
-        srt.anchorMax = Vector2.One;
-        srt.offsetMin = new Vector2(18, 28);
-        srt.offsetMax = new Vector2(-18, -200);
-        scroll.movementType = ScrollRect.MovementType.Elastic;
-        scroll.scrollSensitivity = 60f;
-        var holder = scroll.content!;
-        holder.gameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.spacing = 26f;
-            g.padding = new RectOffset(0, 0, 12, 40);
-            g.childAlignment = TextAnchor.UpperCenter;
-            g.childControlWidth = true;
-            g.childForceExpandWidth = true;
-            g.childControlHeight = false;
-            g.childForceExpandHeight = false;
-        });
-        holder.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        var (scroll, holder) = UiKit.ScrollList(p, side: 18, bottom: 28, top: 200, spacing: 26f, new RectOffset(0, 0, 12, 40), stretchRows: true);
 
         var dialog = modal.gameObject.AddComponent<PopupShopDialog>(d =>
         {
@@ -279,23 +260,9 @@ public static class ShopScreens
 
     // ---- the small dialogs ----
 
-    private static (RectTransform modal, Image panel, Image ribbon, Text title) Dialog(string name, Transform canvas, Vector2 size, string title, bool rays)
-    {
-        var modal = UiKit.Modal(name, canvas);
-        if (rays)
-        {
-            var r = UiKit.Picture("Rays", modal, UiArt.Rays, new Vector2(1100, 1100), new Vector2(0, size.Y / 2 - 80), Pin.Centre, C.Gold.WithAlpha(0.55f));
-            r.gameObject.AddComponent<AutoRound>(a => { a.velocity = new Vector3(0, 0, -1); a.speed = 22f; });
-        }
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, size, Vector2.Zero);
-        var ribbon = UiKit.Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(size.X - 80, 124), new Vector2(0, 56), Pin.Top);
-        var text = UiKit.Label("Title", ribbon.transform, title, 60, new Vector2(size.X - 140, 96), new Vector2(0, 6));
-        return (modal, panel, ribbon, text);
-    }
-
     private static PopupQuestions BuildQuestions(Transform canvas)
     {
-        var (modal, panel, ribbon, title) = Dialog("PopupQuestions", canvas, new Vector2(860, 900), "", rays: false);
+        var (modal, panel, ribbon, title) = UiKit.Dialog("PopupQuestions", canvas, new Vector2(860, 900), "");
         var p = panel.transform;
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(380, 380), new Vector2(0, 130), Pin.Centre, C.Gold.WithAlpha(0.5f));
@@ -315,7 +282,7 @@ public static class ShopScreens
 
     private static PopupCongratulations BuildCongratulations(Transform canvas)
     {
-        var (modal, panel, ribbon, _) = Dialog("PopupCongratulations", canvas, new Vector2(860, 860), "CONGRATULATIONS!", rays: true);
+        var (modal, panel, ribbon, _) = UiKit.Dialog("PopupCongratulations", canvas, new Vector2(860, 860), "CONGRATULATIONS!", rays: 0.55f);
         var p = panel.transform;
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(420, 420), new Vector2(0, 110), Pin.Centre, C.Gold.WithAlpha(0.6f));
         var icon = UiKit.Picture("Icon", p, UiArt.Coin, new Vector2(300, 300), new Vector2(0, 110));
@@ -336,7 +303,7 @@ public static class ShopScreens
 
     private static GameObject BuildNotEnough(Transform canvas, out Button[] buttons)
     {
-        var (modal, panel, ribbon, _) = Dialog("PopupNotEnoughDiamonds", canvas, new Vector2(860, 800), "OOPS!", rays: false);
+        var (modal, panel, ribbon, _) = UiKit.Dialog("PopupNotEnoughDiamonds", canvas, new Vector2(860, 800), "OOPS!");
         var p = panel.transform;
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(320, 320), new Vector2(0, 120), Pin.Centre, C.Gem.WithAlpha(0.45f));
@@ -354,7 +321,7 @@ public static class ShopScreens
 
     private static PopupOffer BuildOffer(Transform canvas, Sprite[] packIcons)
     {
-        var (modal, panel, ribbon, _) = Dialog("PopupOffer", canvas, new Vector2(880, 1040), "SPECIAL OFFER", rays: true);
+        var (modal, panel, ribbon, _) = UiKit.Dialog("PopupOffer", canvas, new Vector2(880, 1040), "SPECIAL OFFER", rays: 0.55f);
         var p = panel.transform;
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(440, 440), new Vector2(0, 190), Pin.Centre, C.Gem.WithAlpha(0.5f));
@@ -450,7 +417,7 @@ public static class ShopScreens
         button.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.6f; a.scaleDownToDesiredScaleDur = 0.6f; });
         button.gameObject.SetActive(false);
 
-        var (modal, panel, ribbon, _) = Dialog("PopupVipMembership", popupCanvas, new Vector2(900, 1160), "VIP MEMBERSHIP", rays: true);
+        var (modal, panel, ribbon, _) = UiKit.Dialog("PopupVipMembership", popupCanvas, new Vector2(900, 1160), "VIP MEMBERSHIP", rays: 0.55f);
         var p = panel.transform;
         var close = UiKit.Button("Close", p, UiArt.Close, new Vector2(112, 112), new Vector2(22, 22), Pin.TopRight);
         UiKit.Picture("Glow", p, UiArt.Glow, new Vector2(420, 420), new Vector2(0, -250), Pin.Top, C.Gold.WithAlpha(0.6f));

@@ -136,11 +136,60 @@ public static class UiKit
         return b;
     }
 
+    /// <summary>
+    /// A list that scrolls up and down, filling its parent less <paramref name="side"/> on the left and right and
+    /// <paramref name="bottom"/> and <paramref name="top"/> at the ends. Rows stack from the top of the returned holder,
+    /// which grows with them; <paramref name="stretchRows"/> makes every row as wide as the list.
+    /// </summary>
+    public static (ScrollRect scroll, RectTransform holder) ScrollList(Transform parent, float side, float bottom, float top,
+        float spacing, RectOffset padding, bool stretchRows)
+    {
+        var scroll = UIFactory.CreateScrollView("Scroll", parent, new Vector2(100, 100));
+        var srt = (RectTransform)scroll.transform;
+        srt.anchorMin = Vector2.Zero;
+        srt.anchorMax = Vector2.One;
+        srt.offsetMin = new Vector2(side, bottom);
+        srt.offsetMax = new Vector2(-side, -top);
+        scroll.movementType = ScrollRect.MovementType.Elastic;
+        scroll.scrollSensitivity = 60f;
+        var holder = scroll.content!;
+        holder.gameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.spacing = spacing;
+            g.padding = padding;
+            g.childAlignment = TextAnchor.UpperCenter;
+            g.childControlWidth = stretchRows;
+            g.childForceExpandWidth = stretchRows;
+            g.childControlHeight = false;
+            g.childForceExpandHeight = false;
+        });
+        holder.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        return (scroll, holder);
+    }
+
     /// <summary>A modal layer over the whole screen: a dim backdrop that swallows taps, and the popup's content on top.</summary>
     public static RectTransform Modal(string name, Transform canvas)
     {
         var root = Fill(name, canvas);
         Plain("Backdrop", root, UiColors.Backdrop, catchTaps: true);
         return root;
+    }
+
+    /// <summary>
+    /// A centred popup of <paramref name="size"/> on its modal layer, with <paramref name="title"/> on a ribbon over its
+    /// top edge; <paramref name="rays"/> above zero turns gold rays of that opacity behind it, for good news.
+    /// </summary>
+    public static (RectTransform modal, Image panel, Image ribbon, Text title) Dialog(string name, Transform canvas, Vector2 size, string title, float rays = 0f)
+    {
+        var modal = Modal(name, canvas);
+        if (rays > 0f)
+        {
+            var r = Picture("Rays", modal, UiArt.Rays, new Vector2(1100, 1100), new Vector2(0, size.Y / 2 - 80), Pin.Centre, UiColors.Gold.WithAlpha(rays));
+            r.gameObject.AddComponent<AutoRound>(a => { a.velocity = new Vector3(0, 0, -1); a.speed = 22f; });
+        }
+        var panel = Picture("Panel", modal, UiArt.Panel, size, Vector2.Zero);
+        var ribbon = Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(size.X - 80, 124), new Vector2(0, 56), Pin.Top);
+        var text = Label("Title", ribbon.transform, title, 60, new Vector2(size.X - 140, 96), new Vector2(0, 6));
+        return (modal, panel, ribbon, text);
     }
 }
