@@ -115,12 +115,12 @@ public sealed partial class ItemUiIAP : Component
         sound?.PlaySoundButton(sound.clip_shop_purchase);
         int customer = DataManager.Instance?.idCustomer ?? 1;
         SendEventFirebase.SendEvent_diamond_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), item.name);
-        ui.ShowPopupCongratulations(icon?.sprite, Util.ConvertNumber(item.amount + item.bonus), () =>
+        HandOver(item, ui, () =>
         {
             UpdateQuest(5, 1);
             UpdateQuestDaily(4, 1);
-            ui.AddDiamond(item.amount + item.bonus);
-            PopupShopDialog.Instance?.UpdateUiDiamond();
+        }, () =>
+        {
             SendEventFirebase.SendEvent_diamond_buy_finish(customer, PlayerPrefsSave.Level, enumShop.ToString(), item.name);
             PopupShopDialog.Instance?.SendEventBuyWhenByItem(item.id, 1, false);
         });
@@ -134,12 +134,10 @@ public sealed partial class ItemUiIAP : Component
         tutorialShopWatchAds?.SetActive(false);
         PlayerPrefsSave.isFirstClaimDiamond = 1;
         SendEventFirebase.SendEvent_diamond_free_start(DataManager.Instance?.idCustomer ?? 1, PlayerPrefsSave.Level);
-        ui.ShowPopupCongratulations(icon?.sprite, Util.ConvertNumber(item.amount + item.bonus), () =>
+        HandOver(item, ui, () =>
         {
             PlayerPrefsSave.ClaimDiamondDay(GameClock.Now.Day);
             LoadButtons();
-            ui.AddDiamond(item.amount + item.bonus);
-            PopupShopDialog.Instance?.UpdateUiDiamond();
         });
     }
 
@@ -151,19 +149,32 @@ public sealed partial class ItemUiIAP : Component
         SoundManager.Instance?.PlaySoundClick();
         void Rewarded()
         {
-            ui.ShowPopupCongratulations(icon?.sprite, Util.ConvertNumber(item.amount + item.bonus), () =>
+            HandOver(item, ui, () =>
             {
                 LoadButtons();
                 timeLife = item.note;
                 SaveWait(item);
                 StartCountdown();
-                ui.AddDiamond(item.amount + item.bonus);
-                PopupShopDialog.Instance?.UpdateUiDiamond();
             });
             PopupShopDialog.Instance?.SendEventBuyWhenByItem(item.id, 1, true);
         }
         // A video that fails or is not available grants nothing.
         ControlAds.Ensure().ShowVideoAds(AdPlacements.ShopDiamonds, Rewarded, static () => { });
+    }
+
+    /// <summary>
+    /// Shows the pack's diamonds in the congratulation dialog; its claim runs <paramref name="claimed"/>, hands them
+    /// over, then runs <paramref name="after"/>.
+    /// </summary>
+    private void HandOver(ItemHardCurrency item, UIController ui, Action claimed, Action? after = null)
+    {
+        ui.ShowPopupCongratulations(icon?.sprite, Util.ConvertNumber(item.amount + item.bonus), () =>
+        {
+            claimed();
+            ui.AddDiamond(item.amount + item.bonus);
+            PopupShopDialog.Instance?.UpdateUiDiamond();
+            after?.Invoke();
+        });
     }
 
     // ---- the advertisement pack's waiting time ----
@@ -262,23 +273,11 @@ public sealed class ItemUITime : Component
     public void btnBuyClick()
     {
         var item = itemInstantMoney;
-        var ui = UIController.Instance;
-        var shop = PopupShopDialog.Instance;
-        if (item == null || ui == null || shop == null) return;
-        SoundManager.Instance?.PlaySoundClick();
-        if (UIController.Diamonds < item.price)
-        {
-            ui.ShowPopupConfirm(item.price);
-            return;
-        }
-        string money = UnitConverter.Convert(Income(item));
+        if (item == null) return;
         int customer = DataManager.Instance?.idCustomer ?? 1;
         string id = item.id.ToString(CultureInfo.InvariantCulture);
-        shop.ShowPopupQuestions(icon?.sprite, Title, item.price.ToString(CultureInfo.InvariantCulture), null, "+" + money, () =>
+        bool asked = DiamondPurchase.Ask(item.price, icon?.sprite, Title, "+" + UnitConverter.Convert(Income(item)), (ui, shop) =>
         {
-            // The balance may have changed while the question was open; a refused payment buys nothing.
-            if (!ui.SpendDiamond(item.price)) { ui.ShowPopupConfirm(item.price); return; }
-            shop.UpdateUiDiamond();
             // Worked out again at payment: the income may have changed while the question was open.
             double amount = Income(item);
             ui.ShowPopupCongratulations(ui.spCoin, UnitConverter.Convert(amount), () =>
@@ -289,7 +288,7 @@ public sealed class ItemUITime : Component
             });
             GameUIManager.Instance?.AddMoney((float)amount);
         });
-        SendEventFirebase.SendEvent_instant_money_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), id);
+        if (asked) SendEventFirebase.SendEvent_instant_money_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), id);
     }
 
     private static double Income(ItemInstantMoney item) =>
@@ -326,22 +325,10 @@ public sealed class ItemUiBooster : Component
     public void btnBuyClick()
     {
         var item = itemBooster;
-        var ui = UIController.Instance;
-        var shop = PopupShopDialog.Instance;
-        if (item == null || ui == null || shop == null) return;
-        SoundManager.Instance?.PlaySoundClick();
-        if (UIController.Diamonds < item.price)
-        {
-            ui.ShowPopupConfirm(item.price);
-            return;
-        }
+        if (item == null) return;
         int customer = DataManager.Instance?.idCustomer ?? 1;
         string multiplier = item.multiplier.ToString(CultureInfo.InvariantCulture);
-        shop.ShowPopupQuestions(icon?.sprite, Title, item.price.ToString(CultureInfo.InvariantCulture), null, NameOf(item), () =>
-        {
-            // The balance may have changed while the question was open; a refused payment buys nothing.
-            if (!ui.SpendDiamond(item.price)) { ui.ShowPopupConfirm(item.price); return; }
-            shop.UpdateUiDiamond();
+        bool asked = DiamondPurchase.Ask(item.price, icon?.sprite, Title, NameOf(item), (ui, shop) =>
             ui.ShowPopupCongratulations(icon?.sprite, "1", () =>
             {
                 PlayerPrefsSave.SetTotalItemBooster(EnumShop.Booster, item.multiplier, item.duration);
@@ -349,8 +336,36 @@ public sealed class ItemUiBooster : Component
                 shop.UpdateUiDiamond();
                 shop.SendEventBuyWhenByItem(item.id, 2, false);
                 SendEventFirebase.SendEvent_booster_buy_finish(customer, PlayerPrefsSave.Level, enumShop.ToString(), multiplier);
-            });
+            }));
+        if (asked) SendEventFirebase.SendEvent_booster_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), multiplier);
+    }
+}
+
+/// <summary>The shop's way of paying diamonds for an offer: a question first, and the payment checked at the yes.</summary>
+internal static class DiamondPurchase
+{
+    /// <summary>
+    /// Shows the question for an offer of <paramref name="price"/> diamonds, or the get-more dialog when the player
+    /// has too few; a yes pays and runs <paramref name="paid"/>. False when no question was asked.
+    /// </summary>
+    public static bool Ask(int price, Sprite? icon, string title, string description, Action<UIController, PopupShopDialog> paid)
+    {
+        var ui = UIController.Instance;
+        var shop = PopupShopDialog.Instance;
+        if (ui == null || shop == null) return false;
+        SoundManager.Instance?.PlaySoundClick();
+        if (UIController.Diamonds < price)
+        {
+            ui.ShowPopupConfirm(price);
+            return false;
+        }
+        shop.ShowPopupQuestions(icon, title, price.ToString(CultureInfo.InvariantCulture), null, description, () =>
+        {
+            // The balance may have changed while the question was open; a refused payment buys nothing.
+            if (!ui.SpendDiamond(price)) { ui.ShowPopupConfirm(price); return; }
+            shop.UpdateUiDiamond();
+            paid(ui, shop);
         });
-        SendEventFirebase.SendEvent_booster_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), multiplier);
+        return true;
     }
 }
