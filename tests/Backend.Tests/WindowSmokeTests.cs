@@ -33,6 +33,14 @@ public static class WindowRun
 
     public static (int exit, string output) Run(params string[] args)
     {
+        var first = RunOnce(args);
+        // A loaded machine now and then loses a fresh Xvfb server between its start and GLFW's connection; that is
+        // the test display failing, not the game, so it gets one more server before the result counts.
+        return first.output.Contains("Failed to open display", StringComparison.Ordinal) ? RunOnce(args) : first;
+    }
+
+    private static (int exit, string output) RunOnce(string[] args)
+    {
         var exe = Path.Combine(AppContext.BaseDirectory, "GarageIdle.WindowCheck.dll");
         Assert.True(File.Exists(exe), $"The check executable was not built next to the tests: {exe}");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
@@ -43,7 +51,8 @@ public static class WindowRun
 #pragma warning disable RS0030
         var first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 #pragma warning restore RS0030
-        foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1400x24", dotnet, exe }) psi.ArgumentList.Add(a);
+        // -noreset keeps the server from regenerating when the display check's own connection closes.
+        foreach (var a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x1400x24 -noreset", dotnet, exe }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
