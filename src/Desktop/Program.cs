@@ -122,8 +122,18 @@ public static class Launcher
         else
         {
             if (options.HasScript) rt.Input.Source = new ScriptedInput(rt.Input.Source, options.Clicks, options.Keys, options.Hovers);
+            var finger = new SimulatedInput();
+            if (options.Autoplay) rt.Input.Source = finger;
             loop.LoadScene(first);
-            int frames = loop.RunSeconds(options.Seconds ?? 10);
+            int frames;
+            if (options.Autoplay)
+            {
+                var player = new GarageIdle.Game.Services.Autoplayer(loop, finger, options.Seed ?? 0,
+                    watchVideos: options.Ads == GarageIdle.Game.Shop.AdMode.Watch || options.Ads == GarageIdle.Game.Shop.AdMode.Instant);
+                player.Play(options.Seconds ?? 10);
+                frames = (int)player.Hands.Frames;
+            }
+            else frames = loop.RunSeconds(options.Seconds ?? 10);
             loop.Quit();
             Log.Info($"Ran {frames} frames headless; errors logged: {Log.ErrorCount}");
             exit = 0;

@@ -13,6 +13,8 @@ public sealed class LaunchOptions
     public string? DataDir { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Play the game by the autoplayer's pointer instead of waiting for input (headless only).</summary>
+    public bool Autoplay { get; private set; }
     public string? Screenshot { get; private set; }
     public int? Frames { get; private set; }
     public (int w, int h)? Window { get; private set; }
@@ -57,6 +59,7 @@ public sealed class LaunchOptions
         ("--window", "WxH", "open the window at W by H pixels"),
         ("--remote-config", "URL", "fetch remote configuration (a JSON object) from URL"),
         ("--report", "FILE", "write a JSON report of the run to FILE when it ends"),
+        ("--autoplay", "", "with --headless: a steady player plays by pointer; --report gains its milestones and timeline"),
         ("--ads", "MODE", "ad breaks: watch (a video rewards after its length), instant (rewards at once), skip (fails at once), none (no video available)"),
         ("--export", "FILE", "write a copy of the save to FILE, then quit"),
         ("--import", "FILE", "check FILE and make it the save (the current one is backed up first), then play"),
@@ -133,12 +136,15 @@ public sealed class LaunchOptions
                 case "--export": o.Export = FullPath(a, Value()); break;
                 case "--import": o.Import = FullPath(a, Value()); break;
                 case "--restore": o.Restore = FullPath(a, Value()); break;
+                case "--autoplay": o.Autoplay = true; break;
                 case "--help": case "-h": o.Help = true; break;
                 default: throw new FormatException($"Unknown option '{a}'. Run with --help for the list.");
             }
         }
         if ((o.Export != null ? 1 : 0) + (o.Import != null ? 1 : 0) + (o.Restore != null ? 1 : 0) > 1)
             throw new FormatException("--export, --import and --restore cannot be given together.");
+        if (o.Autoplay && !o.Headless) throw new FormatException("--autoplay plays headless: add --headless (and --seconds).");
+        if (o.Autoplay && o.HasScript) throw new FormatException("--autoplay has its own pointer: leave out the scripted input.");
         if (o.Headless && o.Seconds == null) o.Seconds = 10;
         o._shots.Sort((a, b) => a.frame.CompareTo(b.frame));
         o._clicks.Sort((a, b) => a.Frame.CompareTo(b.Frame));

@@ -37,9 +37,43 @@ public static class RunReport
             w.WriteEndArray();
             w.WriteNumber("frames", rt.Time.frameCount);
             w.WriteNumber("errors", rt.ErrorCount);
+            if (GarageIdle.Game.Services.AutoplayRecord.Of(rt) is { } play) Autoplay(w, play);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void Autoplay(Utf8JsonWriter w, GarageIdle.Game.Services.AutoplayRecord play)
+    {
+        w.WriteNumber("purchases", play.Purchases);
+        w.WriteNumber("longestWaitSeconds", play.LongestWait);
+        w.WriteNumber("longestWaitFrom", play.LongestWaitFrom);
+        w.WriteNumber("carFixesFailed", play.CarFixesFailed);
+        w.WriteStartArray("milestones");
+        foreach (var m in play.Milestones)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seconds", m.Seconds);
+            w.WriteNumber("map", m.Map);
+            w.WriteString("what", m.What);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("timeline");
+        foreach (var t in play.Timeline)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seconds", t.Seconds);
+            w.WriteNumber("map", t.Map);
+            Number(w, "money", t.Money);
+            Number(w, "incomeShown", t.IncomeShown);
+            Number(w, "incomeEarned", t.IncomeEarned);
+            w.WriteNumber("level", t.Level);
+            w.WriteNumber("cars", t.Cars);
+            w.WriteNumber("laps", t.Laps);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     // JSON has no infinity or NaN: such a figure is written as null rather than stopping the report.

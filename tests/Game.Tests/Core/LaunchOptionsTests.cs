@@ -9,7 +9,7 @@ public class LaunchOptionsTests
     [Fact]
     public void Parses_every_option()
     {
-        var o = LaunchOptions.Parse(new[] { "--scene", "Game", "--headless", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--window", "540x960", "--screenshot", "s.png", "--report", "r.json", "--remote-config", "http://localhost:1/c", "--ads", "skip" });
+        var o = LaunchOptions.Parse(new[] { "--scene", "Game", "--headless", "--seconds", "2.5", "--data-dir", "/tmp/x", "--seed", "-7", "--frames", "30", "--window", "540x960", "--screenshot", "s.png", "--report", "r.json", "--remote-config", "http://localhost:1/c", "--ads", "skip", "--autoplay" });
         Assert.Equal("Game", o.Scene);
         Assert.True(o.Headless);
         Assert.Equal(2.5, o.Seconds);
@@ -21,6 +21,7 @@ public class LaunchOptionsTests
         Assert.True(Path.IsPathRooted(o.Report));
         Assert.Equal("http://localhost:1/c", o.RemoteConfig);
         Assert.Equal(GarageIdle.Game.Shop.AdMode.Skip, o.Ads);
+        Assert.True(o.Autoplay);
         Assert.Null(LaunchOptions.Parse(Array.Empty<string>()).Ads);
     }
 
@@ -90,6 +91,7 @@ public class LaunchOptionsTests
     [InlineData("--ads", "later")]
     [InlineData("--ads", null)]
     [InlineData("--bogus", null)]
+    [InlineData("--autoplay", null)] // plays headless only
     [InlineData("--scene", null)]
     public void Rejects_bad_values_with_a_message(string option, string? value)
     {
