@@ -71,6 +71,7 @@ public static class RunReport
             w.WriteNumber("level", t.Level);
             w.WriteNumber("cars", t.Cars);
             w.WriteNumber("laps", t.Laps);
+            w.WriteBoolean("inGarage", t.InGarage);
             w.WriteEndObject();
         }
         w.WriteEndArray();

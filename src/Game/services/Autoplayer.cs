@@ -12,7 +12,7 @@ namespace GarageIdle.Game.Services;
 public readonly record struct AutoplayMilestone(double Seconds, string What, int Map);
 
 /// <summary>The garage every ten seconds of an autoplayed run.</summary>
-public readonly record struct AutoplaySample(double Seconds, int Map, float Money, float IncomeShown, float IncomeEarned, int Level, int Cars, long Laps);
+public readonly record struct AutoplaySample(double Seconds, int Map, float Money, float IncomeShown, float IncomeEarned, int Level, int Cars, long Laps, bool InGarage);
 
 /// <summary>What an autoplayed run recorded: its milestones, its timeline and the longest wait with nothing to buy.</summary>
 public sealed class AutoplayRecord
@@ -49,6 +49,9 @@ public sealed class Autoplayer
     private readonly HashSet<(int map, int station)> _unlocked = new();
     private bool _subscribed;
     private float _shownIncome;
+    // Whether the garage ran through the whole of the sample's ten seconds (its earnings are then a fair measure).
+    private bool _garageWholeSample;
+    private bool _garageSeen;
     private int _cars;
 
     public Autoplayer(FixedStepLoop loop, SimulatedInput input, int seed, bool watchVideos)
@@ -100,6 +103,12 @@ public sealed class Autoplayer
         }
         if (!_subscribed) return;
         var progress = Progress.Current;
+        if (!GameUIManager.HasInstance) _garageWholeSample = false;
+        else if (!_garageSeen)
+        {
+            _garageSeen = true;
+            Note("garage opened");
+        }
         if (progress.Level != _lastLevel)
         {
             if (progress.Level > _lastLevel && progress.CurrentMap == _lastMap) Note($"level {progress.Level}");
@@ -122,13 +131,15 @@ public sealed class Autoplayer
         if (_hands.Seconds + 1e-9 >= _nextSample)
         {
             // Away in a car-fixing scene the garage's cars and shown income are those it was left with.
-            if (GameUIManager.HasInstance && RacingManager.HasInstance)
+            bool inGarage = GameUIManager.HasInstance && RacingManager.HasInstance;
+            if (inGarage)
             {
                 _shownIncome = progress.IncomePerSecond();
                 _cars = RacingManager.Instance.totalCar;
             }
             _record.Timeline.Add(new AutoplaySample(Math.Round(_hands.Seconds), progress.CurrentMap, progress.Money,
-                _shownIncome, (float)(_earnedSinceSample / SampleSeconds), progress.Level, _cars, GarageStats.For(_hands.Runtime).lapsFinished));
+                _shownIncome, (float)(_earnedSinceSample / SampleSeconds), progress.Level, _cars, GarageStats.For(_hands.Runtime).lapsFinished, inGarage && _garageWholeSample));
+            _garageWholeSample = true;
             _earnedSinceSample = 0;
             _nextSample += SampleSeconds;
         }
