@@ -1,0 +1,245 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using ScottPlot;
+
+namespace GarageIdle.Balance;
+
+/// <summary>
+/// Plays the game from a new save with the autoplayer for a few seeds side by side (each run the shipped executable
+/// with --autoplay, so it measures the game as players get it), then writes balance/report.md with a milestone
+/// table per map and PNG plots of money, income shown against income earned, level and cars over time.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        double hours = 12;
+        int[] seeds = { 1, 2, 3 };
+        string outDir = Path.GetFullPath("balance");
+        string? reuse = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--hours": hours = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seeds": seeds = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                case "--out": outDir = Path.GetFullPath(args[++i]); break;
+                case "--from-runs": reuse = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine("Usage: GarageIdle.Balance [--hours H] [--seeds 1,2,3] [--out DIR] [--from-runs DIR]");
+                    return 2;
+            }
+        }
+        Directory.CreateDirectory(outDir);
+        string runsDir = reuse ?? Path.Combine(Path.GetTempPath(), "garage-idle-balance", Guid.NewGuid().ToString("N"));
+        if (reuse == null)
+        {
+            Console.WriteLine($"Playing {seeds.Length} runs of {hours} h each in {runsDir} …");
+            var watch = Stopwatch.StartNew();
+            Parallel.ForEach(seeds, seed => Play(runsDir, seed, hours));
+            Console.WriteLine($"Played in {watch.Elapsed:hh\\:mm\\:ss}.");
+        }
+        var runs = Directory.GetFiles(runsDir, "report-*.json").OrderBy(f => f, StringComparer.Ordinal)
+            .Select(Run.Read).Where(r => r != null).Select(r => r!).ToList();
+        if (runs.Count == 0) { Console.Error.WriteLine("No run reports."); return 1; }
+        Report.Write(outDir, runs, hours);
+        Console.WriteLine($"Wrote {Path.Combine(outDir, "report.md")}");
+        return 0;
+    }
+
+    private static void Play(string runsDir, int seed, double hours)
+    {
+        string data = Path.Combine(runsDir, $"data-{seed}");
+        string report = Path.Combine(runsDir, $"report-{seed}.json");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "GarageIdle.dll"));
+        foreach (var a in new[] { "--headless", "--autoplay", "--ads", "watch", "--seed", seed.ToString(CultureInfo.InvariantCulture),
+            "--seconds", (hours * 3600).ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--report", report })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        // The game echoes its log; only the end matters here, and unread pipes would stall it.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"[seed {seed}] {e.Data}"); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        p.WaitForExit();
+        Console.WriteLine($"seed {seed}: exit {p.ExitCode}");
+    }
+}
+
+public sealed record Milestone(double Seconds, int Map, string What);
+
+public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage);
+
+public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Timeline, double LongestWait, double LongestWaitFrom, int Purchases, int CarFixesFailed, long Errors)
+{
+    public static Run? Read(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var r = doc.RootElement;
+        if (!r.TryGetProperty("milestones", out var ms)) return null;
+        int seed = int.Parse(Path.GetFileNameWithoutExtension(path)["report-".Length..], CultureInfo.InvariantCulture);
+        var milestones = ms.EnumerateArray().Select(m => new Milestone(m.GetProperty("seconds").GetDouble(), m.GetProperty("map").GetInt32(), m.GetProperty("what").GetString()!)).ToList();
+        static double D(JsonElement e, string n) => e.GetProperty(n).ValueKind == JsonValueKind.Number ? e.GetProperty(n).GetDouble() : double.NaN;
+        var timeline = r.GetProperty("timeline").EnumerateArray().Select(t => new Sample(D(t, "seconds"), t.GetProperty("map").GetInt32(), D(t, "money"),
+            D(t, "incomeShown"), D(t, "incomeEarned"), t.GetProperty("level").GetInt32(), t.GetProperty("cars").GetInt32(), t.GetProperty("laps").GetInt64(),
+            t.GetProperty("inGarage").GetBoolean())).ToList();
+        return new Run(seed, milestones, timeline, D(r, "longestWaitSeconds"), D(r, "longestWaitFrom"), r.GetProperty("purchases").GetInt32(),
+            r.GetProperty("carFixesFailed").GetInt32(), r.GetProperty("errors").GetInt64());
+    }
+
+    /// <summary>When the garage first opened (after the first car is fixed): the player's clock in the garage starts there.</summary>
+    public double GarageStart => Milestones.FirstOrDefault(m => m.What == "garage opened")?.Seconds ?? 0;
+
+    /// <summary>When map <paramref name="map"/> was first played (the garage's opening for map 0).</summary>
+    public double MapStart(int map) => map == 0 ? GarageStart : Milestones.FirstOrDefault(m => m.What.EndsWith($"for map {map}", StringComparison.Ordinal))?.Seconds ?? double.NaN;
+
+    public double MapEnd(int map) => Milestones.FirstOrDefault(m => m.What.StartsWith($"map {map} left", StringComparison.Ordinal))?.Seconds ?? double.NaN;
+
+    public double First(int map, Func<string, bool> what) => Milestones.FirstOrDefault(m => m.Map == map && what(m.What))?.Seconds ?? double.NaN;
+
+    /// <summary>
+    /// The largest gap between the HUD's income per second and what the garage earned, each averaged over a minute
+    /// (six whole samples in the garage), from the second minute of a map on; as a fraction of the earned income.
+    /// </summary>
+    public (double worst, double at) IncomeGap(int map)
+    {
+        var s = Timeline.Where(t => t.Map == map).ToList();
+        double start = MapStart(map) + 60, worst = 0, at = double.NaN;
+        for (int i = 0; i + 6 <= s.Count; i++)
+        {
+            var window = s.GetRange(i, 6);
+            if (window[0].Seconds < start || window.Any(w => !w.InGarage)) continue;
+            double shown = window.Average(w => w.IncomeShown), earned = window.Average(w => w.IncomeEarned);
+            if (earned <= 0) continue;
+            double gap = Math.Abs(shown - earned) / earned;
+            if (gap > worst) { worst = gap; at = window[0].Seconds; }
+        }
+        return (worst, at);
+    }
+}
+
+public static class Report
+{
+    private static string T(double seconds) => double.IsNaN(seconds) ? "—" : seconds < 120 ? $"{seconds:0} s" : seconds < 7200 ? $"{seconds / 60:0.0} min" : $"{seconds / 3600:0.00} h";
+
+    public static void Write(string outDir, List<Run> runs, double hours)
+    {
+        var md = new StringBuilder();
+        md.AppendLine("# Balance report");
+        md.AppendLine();
+        md.AppendLine($"The autoplayer played a new save for {hours:0.#} hours of game time per seed ({string.Join(", ", runs.Select(r => r.Seed))}), by pointer alone, watching the videos it was offered (`--ads watch`).");
+        md.AppendLine("Times on map 0 count from the garage's first opening (after the first car is fixed); on later maps from arriving there.");
+        md.AppendLine("Written by `dotnet run -c Release --project bench/Balance`; the plots are beside this file.");
+        md.AppendLine();
+        int maps = runs.Max(r => r.Timeline.Count == 0 ? 0 : r.Timeline.Max(t => t.Map)) + 1;
+        md.AppendLine("## Milestones");
+        md.AppendLine();
+        md.AppendLine("| seed | map | first purchase | first level-up | station 1 open | station 2 open | first reset | map finished after | longest wait with nothing to buy | HUD income vs earned (worst minute) |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        foreach (var r in runs)
+        {
+            for (int map = 0; map < maps; map++)
+            {
+                double start = r.MapStart(map);
+                if (double.IsNaN(start)) continue;
+                double Rel(double t) => double.IsNaN(t) ? double.NaN : t - start;
+                double firstBuy = Rel(r.Milestones.FirstOrDefault(m => m.Map == map && m.Seconds >= start && m.What == "first purchase")?.Seconds ?? FirstBuyAfter(r, map, start));
+                double levelUp = Rel(r.Milestones.FirstOrDefault(m => m.Map == map && m.Seconds > start && m.What.StartsWith("level ", StringComparison.Ordinal))?.Seconds ?? double.NaN);
+                double st1 = Rel(r.First(map, w => w == "station 1 unlocked"));
+                double st2 = Rel(r.First(map, w => w == "station 2 unlocked"));
+                double reset = Rel(r.First(map, w => w.Contains("reset to rank", StringComparison.Ordinal)));
+                double end = Rel(r.MapEnd(map));
+                var (gap, _) = r.IncomeGap(map);
+                md.AppendLine($"| {r.Seed} | {map} | {T(firstBuy)} | {T(levelUp)} | {T(st1)} | {T(st2)} | {T(reset)} | {(double.IsNaN(end) ? "not within the run" : T(end))} | {(map == 0 ? T(r.LongestWait) + $" (from {T(r.LongestWaitFrom)})" : "")} | {gap:P0} |");
+            }
+        }
+        md.AppendLine();
+        md.AppendLine("| seed | purchases | car-fixing scenes that stopped | errors logged | level reached | cars | laps |");
+        md.AppendLine("|---|---|---|---|---|---|---|");
+        foreach (var r in runs)
+        {
+            var last = r.Timeline.LastOrDefault();
+            md.AppendLine($"| {r.Seed} | {r.Purchases} | {r.CarFixesFailed} | {r.Errors} | map {last?.Map} level {last?.Level} | {last?.Cars} | {last?.Laps} |");
+        }
+        md.AppendLine();
+        md.AppendLine("## Plots");
+        md.AppendLine();
+        foreach (var (file, title) in Plots(outDir, runs)) md.AppendLine($"![{title}]({file})").AppendLine();
+        md.AppendLine("## Every milestone of the first seed");
+        md.AppendLine();
+        md.AppendLine("| time | map | what |");
+        md.AppendLine("|---|---|---|");
+        foreach (var m in runs[0].Milestones) md.AppendLine($"| {T(m.Seconds)} | {m.Map} | {m.What} |");
+        File.WriteAllText(Path.Combine(outDir, "report.md"), md.ToString());
+    }
+
+    // The first purchase milestone is the run's first; on a later map it is the first fall in money there.
+    private static double FirstBuyAfter(Run r, int map, double start)
+    {
+        var s = r.Timeline.Where(t => t.Map == map && t.Seconds >= start).ToList();
+        for (int i = 1; i < s.Count; i++) if (s[i].Money < s[i - 1].Money) return s[i].Seconds;
+        return double.NaN;
+    }
+
+    private static IEnumerable<(string file, string title)> Plots(string outDir, List<Run> runs)
+    {
+        yield return Plot(outDir, "money.png", "Money held (log scale)", "money", runs, t => t.Money > 0 ? Math.Log10(t.Money) : 0, log: true);
+        yield return Plot(outDir, "cars.png", "Cars on the track", "cars", runs, t => t.Cars);
+        yield return Plot(outDir, "level.png", "Player level (per map)", "level", runs, t => t.Level);
+        // Income: shown and earned, one minute averages, for the first seed (the others follow the same lines).
+        var plt = new Plot();
+        var r = runs[0];
+        var s = r.Timeline;
+        var xs = new List<double>();
+        var shown = new List<double>();
+        var earned = new List<double>();
+        for (int i = 0; i + 6 <= s.Count; i += 6)
+        {
+            var w = s.GetRange(i, 6);
+            if (w.Any(x => !x.InGarage)) continue;
+            xs.Add(w[0].Seconds / 3600);
+            shown.Add(w.Average(x => x.IncomeShown));
+            earned.Add(w.Average(x => x.IncomeEarned));
+        }
+        var a = plt.Add.ScatterLine(xs.ToArray(), shown.Select(v => v > 0 ? Math.Log10(v) : 0).ToArray());
+        a.LegendText = "shown on the HUD";
+        var b = plt.Add.ScatterLine(xs.ToArray(), earned.Select(v => v > 0 ? Math.Log10(v) : 0).ToArray());
+        b.LegendText = "earned";
+        Decorate(plt, $"Income per second, minute averages (seed {r.Seed}, log scale)", "income per second", log: true);
+        plt.SavePng(Path.Combine(outDir, "income.png"), 1000, 520);
+        yield return ("income.png", "Income per second shown against earned");
+    }
+
+    private static (string, string) Plot(string outDir, string file, string title, string y, List<Run> runs, Func<Sample, double> value, bool log = false)
+    {
+        var plt = new Plot();
+        foreach (var r in runs)
+        {
+            var line = plt.Add.ScatterLine(r.Timeline.Select(t => t.Seconds / 3600).ToArray(), r.Timeline.Select(value).ToArray());
+            line.LegendText = $"seed {r.Seed}";
+        }
+        Decorate(plt, title, y, log);
+        plt.SavePng(Path.Combine(outDir, file), 1000, 520);
+        return (file, title);
+    }
+
+    private static void Decorate(Plot plt, string title, string y, bool log)
+    {
+        plt.Title(title);
+        plt.XLabel("hours of play");
+        plt.YLabel(y);
+        plt.ShowLegend(Alignment.UpperLeft);
+        if (log)
+        {
+            plt.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+            {
+                LabelFormatter = v => Money(Math.Pow(10, v)),
+            };
+        }
+    }
+
+    private static string Money(double v) => v >= 1e9 ? $"{v / 1e9:0.#}B" : v >= 1e6 ? $"{v / 1e6:0.#}M" : v >= 1e3 ? $"{v / 1e3:0.#}k" : $"{v:0.#}";
+}
