@@ -90,6 +90,31 @@ public class SaveScreenTests
     }
 
     [Fact]
+    public void Older_backups_are_a_page_away_and_restore_from_there()
+    {
+        var clock = new ManualClock(new DateTime(2026, 4, 1, 9, 0, 0));
+        GameClock.Source = clock;
+        using var w = new GarageDriver(onDisk: true);
+        for (int level = 1; level <= 8; level++)
+        {
+            Progress.Current.SetLevel(level);
+            clock.Advance(TimeSpan.FromMinutes(10));
+            Assert.NotNull(SaveBackups.Current.Take("timer"));
+        }
+        var settings = OpenSettings(w);
+        w.Tap(settings.gameObject, "Saves");
+        var saves = settings.popupSaves!;
+        Assert.Equal("BACKUPS  1/2", saves.pageText!.text);
+        Assert.Contains("Level 8", saves.rowWhat[0]!.text);
+        Assert.False(saves.buttonNewer!.gameObject.activeSelf);
+        w.Click(saves.buttonOlder!);
+        Assert.Equal((true, false), (saves.rows[1].activeSelf, saves.rows[2].activeSelf));
+        Assert.Contains("Level 1", saves.rowWhat[1]!.text);
+        w.Tap(saves.rows[1], "Restore");
+        Assert.True(w.Host.RunUntil(() => GarageIdle.Game.Screens.GameUIManager.Instance != null && Progress.Current.Level == 1, 5));
+    }
+
+    [Fact]
     public void The_saves_list_refuses_an_impossible_import_with_its_reason_and_exports_a_copy()
     {
         using var w = new GarageDriver(() => PlayerPrefsSave.Level = 3, onDisk: true);

@@ -24,26 +24,51 @@ public sealed class PopupSaves : Component
     public GameObject[] rows = Array.Empty<GameObject>();
     public Text?[] rowWhen = Array.Empty<Text?>(), rowWhat = Array.Empty<Text?>();
     public Text? message;
+    /// <summary>Turn to newer and older pages of the list; up to seventeen backups are kept, six show at a time.</summary>
+    public Button? buttonNewer, buttonOlder;
+    /// <summary>The list's heading, with the page when there is more than one.</summary>
+    public Text? pageText;
 
-    private List<SaveBackup> _shown = new();
+    private List<SaveBackup> _all = new();
+    private int _page;
 
-    protected override void OnEnable() => Refresh("");
+    protected override void OnEnable()
+    {
+        _page = 0;
+        Refresh("");
+    }
+
+    public void Older() => Turn(+1);
+    public void Newer() => Turn(-1);
+
+    private void Turn(int by)
+    {
+        SoundManager.Instance?.PlaySoundClick();
+        _page += by;
+        Refresh("");
+    }
+
+    private SaveBackup? At(int row) => _page * Rows + row < _all.Count ? _all[_page * Rows + row] : null;
 
     /// <summary>Lists the newest backups and shows <paramref name="note"/> under them.</summary>
     public void Refresh(string note)
     {
-        _shown = SaveBackups.Current.List();
+        _all = SaveBackups.Current.List();
+        int pages = Math.Max(1, (_all.Count + Rows - 1) / Rows);
+        _page = Math.Clamp(_page, 0, pages - 1);
+        buttonNewer?.gameObject.SetActive(_page > 0);
+        buttonOlder?.gameObject.SetActive(_page < pages - 1);
+        if (pageText != null) pageText.text = pages > 1 ? $"BACKUPS  {_page + 1}/{pages}" : "BACKUPS";
         for (int i = 0; i < rows.Length; i++)
         {
-            bool has = i < _shown.Count;
-            rows[i].SetActive(has);
-            if (!has) continue;
-            var b = _shown[i];
+            var b = At(i);
+            rows[i].SetActive(b != null);
+            if (b == null) continue;
             if (rowWhen[i] is { } when) when.text = b.Time.ToString("d MMM yyyy  HH:mm", CultureInfo.InvariantCulture) + "  ·  " + Why(b.Reason);
             if (rowWhat[i] is { } what) what.text = $"Map {b.Map + 1}  ·  Level {b.Level}  ·  {UnitConverter.Convert(b.Money)}";
         }
         if (message != null)
-            message.text = note.Length > 0 ? note : _shown.Count == 0 ? "No backups yet: the first is made after ten minutes of play." : "";
+            message.text = note.Length > 0 ? note : _all.Count == 0 ? "No backups yet: the first is made after ten minutes of play." : "";
     }
 
     public static string Why(string reason) => reason switch
@@ -59,8 +84,8 @@ public sealed class PopupSaves : Component
     public void RestoreAt(int index)
     {
         SoundManager.Instance?.PlaySoundClick();
-        if ((uint)index >= (uint)_shown.Count) return;
-        Replace(SaveBackups.Current.Restore(_shown[index].Path));
+        if (At(index) is not { } backup) return;
+        Replace(SaveBackups.Current.Restore(backup.Path));
     }
 
     public void Export()
@@ -165,7 +190,11 @@ public static class SaveScreens
         var ribbon = UiKit.Picture("Ribbon", panel.transform, UiArt.Ribbon, new Vector2(700, 120), new Vector2(0, 50), Pin.Top);
         UiKit.Label("Title", ribbon.transform, "SAVES", 62, new Vector2(640, 90), new Vector2(0, 4));
         var close = UiKit.Button(Screens.BackKey.CloseButtonName, panel.transform, UiArt.Close, new Vector2(110, 110), new Vector2(24, 24), Pin.TopRight);
-        UiKit.Label("Heading", panel.transform, "BACKUPS", 44, new Vector2(800, 60), new Vector2(0, -170), Pin.Top, C.Ink, rim: false);
+        var heading = UiKit.Label("Heading", panel.transform, "BACKUPS", 44, new Vector2(400, 60), new Vector2(0, -170), Pin.Top, C.Ink, rim: false);
+        var newer = UiKit.Button("Newer", panel.transform, UiArt.ButtonSilver, new Vector2(190, 80), new Vector2(60, -160), Pin.TopLeft);
+        UiKit.Label("Text", newer.transform, "NEWER", 32, new Vector2(160, 50), new Vector2(0, 3));
+        var older = UiKit.Button("Older", panel.transform, UiArt.ButtonSilver, new Vector2(190, 80), new Vector2(-60, -160), Pin.TopRight);
+        UiKit.Label("Text", older.transform, "OLDER", 32, new Vector2(160, 50), new Vector2(0, 3));
 
         var rows = new GameObject[PopupSaves.Rows];
         var when = new Text?[PopupSaves.Rows];
@@ -193,7 +222,12 @@ public static class SaveScreens
             p.rowWhen = when;
             p.rowWhat = what;
             p.message = message;
+            p.buttonNewer = newer;
+            p.buttonOlder = older;
+            p.pageText = heading;
         });
+        newer.onClick.AddListener(popup.Newer);
+        older.onClick.AddListener(popup.Older);
         for (int i = 0; i < PopupSaves.Rows; i++)
         {
             int index = i;
