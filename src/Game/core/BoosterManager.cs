@@ -88,7 +88,12 @@ public sealed class BoosterManager : Component, ISingleInstance
                 var clips = animator.runtimeAnimatorController?.animationClips;
                 pulse = clips is { Count: > 0 } ? clips[0].length : 0f;
             }
-            if (pulse > 0f) yield return new WaitForSeconds(pulse);
+            if (pulse > 0f)
+            {
+                // Every stop waits the same pulse: the wait is made once.
+                if (_pulseWait == null || _pulseSeconds != pulse) { _pulseWait = new WaitForSeconds(pulse); _pulseSeconds = pulse; }
+                yield return _pulseWait;
+            }
             timeFly += pulse;
             // A flight of pulses alone would never end; a hop always takes some time, so this loop is bounded.
             if (timeFly >= FlightSeconds || d <= 0f && pulse <= 0f) break;
@@ -99,6 +104,9 @@ public sealed class BoosterManager : Component, ISingleInstance
         timeFlyItemWait = 0f;
         item.SetActive(false);
     }
+
+    private WaitForSeconds? _pulseWait;
+    private float _pulseSeconds;
 
     public float GetTimeBetween2Point(Vector3 start, Vector3 finish) => speedFly > 0f ? Vector3.Distance(start, finish) / speedFly : 0f;
 

@@ -22,13 +22,15 @@ public static class BoosterHud
     public static BoosterManager Build()
     {
         var canvas = UIFactory.CreateCanvas("BoosterCanvas", Order);
-        var area = UiKit.Box("FlyArea", canvas.transform, Vector2.Zero, new Vector2(0, 120));
-        // The area keeps clear of the top bar and the upgrade cards; items come in from beyond the left edge.
-        var start = Node("FlyStart", area, new Vector2(-780, 380));
-        var left = Node("FlyLeft", area, new Vector2(-380, 0));
-        var right = Node("FlyRight", area, new Vector2(380, 0));
-        var bottom = Node("FlyBottom", area, new Vector2(0, -260));
-        var top = Node("FlyTop", area, new Vector2(0, 460));
+        // The area fills the screen; its edges' nodes follow the window's width, so on a wide window the items
+        // still come in from beyond the left edge and hop across all of it. Heights keep clear of the top bar and
+        // the upgrade cards.
+        var area = UiKit.Fill("FlyArea", canvas.transform);
+        var start = Node("FlyStart", area, new Vector2(-260, 500), Pin.Left);
+        var left = Node("FlyLeft", area, new Vector2(160, 0), Pin.Left);
+        var right = Node("FlyRight", area, new Vector2(-160, 0), Pin.Right);
+        var bottom = Node("FlyBottom", area, new Vector2(0, -140), Pin.Centre);
+        var top = Node("FlyTop", area, new Vector2(0, 580), Pin.Centre);
 
         var go = new GameObject("BoosterManager");
         var manager = go.AddComponent<BoosterManager>(b =>
@@ -37,7 +39,7 @@ public static class BoosterHud
             b.speedFly = FlySpeed;
         });
         Action[] taps = { manager.OnClickFlyItemSpeed, manager.OnClickFlyItemCoin, manager.OnClickFlyItemExp };
-        for (int k = 0; k < 3; k++) manager.listFlyItemObject.Add(FlyItem(area, k, taps[k], start.localPosition));
+        for (int k = 0; k < 3; k++) manager.listFlyItemObject.Add(FlyItem(area, k, taps[k]));
         // Running boosters' badges stack under the VIP button in the order they are listed, without gaps.
         var badges = UiKit.Box("Badges", canvas.transform, new Vector2(300, 3 * 96 + 2 * 14), new Vector2(20, -512), Pin.TopLeft);
         badges.gameObject.AddComponent<VerticalLayoutGroup>(g =>
@@ -56,20 +58,14 @@ public static class BoosterHud
         return manager;
     }
 
-    private static Transform Node(string name, Transform parent, Vector2 local)
-    {
-        var rt = UiKit.Box(name, parent, Vector2.Zero);
-        rt.localPosition = new Vector3(local.X, local.Y, 0);
-        return rt;
-    }
+    private static Transform Node(string name, Transform parent, Vector2 pos, Pin pin) => UiKit.Box(name, parent, Vector2.Zero, pos, pin);
 
     /// <summary>One bonus item: a glowing winged disc with its booster's icon and an "x2" tag; its body hovers and pulses.</summary>
-    private static GameObject FlyItem(Transform area, int kind, Action onTap, Vector3 home)
+    private static GameObject FlyItem(Transform area, int kind, Action onTap)
     {
         var colour = UiArt.BoosterColours[kind];
         var b = UiKit.Button($"FlyItem{kind}", area, UiArt.Glow, new Vector2(300, 300), Vector2.Zero, Pin.Centre, onTap);
         b.GetComponent<Image>()!.color = colour.WithAlpha(0.55f);
-        b.transform.localPosition = home;
         var body = UiKit.Box("Body", b.transform, new Vector2(260, 200));
         var wings = UiKit.Picture("Wings", body, UiArt.Wings, new Vector2(300, 150), new Vector2(0, 26));
         wings.raycastTarget = false;
