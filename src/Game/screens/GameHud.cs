@@ -163,6 +163,8 @@ public static class GameHud
         w.upgradeButtons[0]?.onClick.AddListener(hud.btnSpeedUpgradeClick);
         w.upgradeButtons[1]?.onClick.AddListener(hud.btnPriceUpgradeClick);
         w.upgradeButtons[2]?.onClick.AddListener(hud.btnSlotUpgradeClick);
+        // Holding a card (or its key) keeps buying while it can be bought.
+        foreach (var b in w.upgradeButtons) b?.gameObject.AddComponent<HoldRepeat>();
         w.levelUpBtn?.onClick.AddListener(hud.btnLevelUpClick);
         w.claim?.onClick.AddListener(() => hud.btnCloseLevelUpPopup(levelUp));
         w.adClaim?.onClick.AddListener(() => hud.btnWatchAdsLevelUp(levelUp));

@@ -141,3 +141,69 @@ public class DesktopKeysTests
         Assert.False(help.gameObject.activeSelf);
     }
 }
+
+/// <summary>Holding an upgrade card, or its key, keeps buying.</summary>
+public class HoldToBuyTests
+{
+    private static int Speed => PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed);
+    private static double Cost(int level) => RemoteDataFirebase.Instance!.dataUpgrates[level].speed_cost;
+
+    // Repeats the schedule allows by a moment of the hold, give or take the frame they fall in.
+    private static int RepeatsBy(double t)
+    {
+        int n = 0;
+        double at = HoldRepeat.FirstDelay, gap = HoldRepeat.FirstInterval;
+        while (at <= t) { n++; at += gap; gap = Math.Max(HoldRepeat.FastestInterval, gap * HoldRepeat.Speedup); }
+        return n;
+    }
+
+    private static GarageDriver Garage(float coins) => new(() =>
+    {
+        PlayerPrefsSave.Coin = coins;
+        PlayerPrefsSave.numStepTutorial = 3;
+        GarageWorld.SetSlotLevel(1);
+    });
+
+    [Fact]
+    public void Holding_the_key_buys_slowly_then_faster_each_level_as_a_click_and_letting_go_buys_no_more()
+    {
+        using var w = Garage(1e9f);
+        w.Host.Input.SetKey(KeyCode.Z, true);
+        w.World.Seconds(1.0);
+        int firstSecond = Speed;
+        w.World.Seconds(1.0);
+        int bought = Speed;
+        w.Host.Input.SetKey(KeyCode.Z, false);
+        w.World.Seconds(0.5);
+        Assert.Equal(bought, Speed);
+        Assert.InRange(firstSecond, RepeatsBy(1.0) - 1, RepeatsBy(1.0) + 1);
+        Assert.InRange(bought, RepeatsBy(2.0) - 1, RepeatsBy(2.0) + 1);
+        Assert.True(bought - firstSecond > firstSecond, $"{firstSecond} levels in the first second, {bought - firstSecond} in the next");
+        Assert.Equal(bought, w.Events().Count(e => e == "upgrade_speed"));
+        Assert.Same(w.Sound.clip_upgrade_sucess, w.ButtonSound);
+
+        // A tap of the key is one click.
+        w.Host.TapKey(KeyCode.Z);
+        w.World.Seconds(1.0);
+        Assert.Equal(bought + 1, Speed);
+    }
+
+    [Fact]
+    public void Holding_the_card_stops_when_the_money_runs_out_and_money_that_comes_back_buys_nothing_more()
+    {
+        using var w = Garage(0f);
+        Progress.Current.AddMoney((float)(Cost(0) + Cost(1) + Cost(2) + Cost(3) / 2));
+        var at = GarageDriver.Centre(w.Hud.speedBtn!);
+        w.Host.Input.Press(at);
+        w.World.Seconds(3.0);
+        Assert.Equal(3, Speed);
+        Assert.False(w.Hud.speedBtn!.interactable);
+        // Income arrives while the card is still held: letting go is no purchase.
+        Progress.Current.AddMoney((float)Cost(3) * 2);
+        w.World.Seconds(0.2);
+        w.Host.Input.Release(at);
+        w.World.Seconds(0.5);
+        Assert.Equal(3, Speed);
+        Assert.Equal(3, w.Events().Count(e => e == "upgrade_speed"));
+    }
+}
