@@ -30,7 +30,7 @@ public static class AwayScreens
         var adAmount = UiKit.Label("Amount", ad.transform, "0", 56, new Vector2(300, 90), new Vector2(-20, 6), Pin.Right);
         adAmount.spriteSheet = new SpriteSheet(new[] { UiArt.Coin.Sprite });
         var caption = UiKit.Label("Caption", p, "Get X2 WITH ADS", 38, new Vector2(420, 50), new Vector2(180, 232), Pin.Bottom, C.CoralDeep, rim: false);
-        ad.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.93f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(ad.gameObject, 0.93f, 0.5f);
         var plainAds = UiKit.Label("AdAmountPlain", p, "0", 10, new Vector2(10, 10));
         plainAds.gameObject.SetActive(false);
         var popup = modal.gameObject.AddComponent<PopupOffline>(o =>
@@ -90,7 +90,7 @@ public static class AwayScreens
         day7.imageIcon.rectTransform.sizeDelta = new Vector2(180, 150);
         var claim = UiKit.Button("Claim", p, UiArt.ButtonGreen, new Vector2(440, 150), new Vector2(0, 60), Pin.Bottom);
         UiKit.Label("Text", claim.transform, "CLAIM", 64, new Vector2(400, 100), new Vector2(0, 6));
-        claim.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.93f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(claim.gameObject, 0.93f, 0.5f);
         board.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform, holder, claim.transform });
         board.gameObject.SetActive(false);
 
@@ -104,7 +104,7 @@ public static class AwayScreens
         var ad = UiKit.Button("ClaimX2", d, UiArt.ButtonCoral, new Vector2(360, 150), new Vector2(170, 64), Pin.Bottom);
         UiKit.Picture("Video", ad.transform, UiArt.Video, new Vector2(90, 90), new Vector2(18, 4), Pin.Left);
         UiKit.Label("Text", ad.transform, "x2", 64, new Vector2(200, 100), new Vector2(-30, 6), Pin.Right);
-        ad.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.93f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(ad.gameObject, 0.93f, 0.5f);
         dialog.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { dPanel.transform, dRibbon.transform, icon.transform, plain.transform, ad.transform });
         dialog.gameObject.SetActive(false);
 

@@ -82,7 +82,7 @@ public static class QuestScreens
     {
         var disc = UiKit.Picture("Alert", parent, UiArt.Disc, new Vector2(size, size), pos, Pin.TopRight, C.Red);
         UiKit.Label("Text", disc.transform, "!", (int)(size * 0.7f), new Vector2(size, size), new Vector2(0, 2));
-        disc.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
+        UiKit.Breathe(disc.gameObject, 0.85f, 0.4f);
         disc.gameObject.SetActive(false);
         return disc.gameObject;
     }
@@ -93,12 +93,7 @@ public static class QuestScreens
         out RectTransform holder, out Tabs tabs)
     {
         var modal = UiKit.Modal(name, canvas);
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(1020, 0));
-        var prt = panel.rectTransform;
-        prt.anchorMin = new Vector2(0.5f, 0f);
-        prt.anchorMax = new Vector2(0.5f, 1f);
-        prt.sizeDelta = new Vector2(1020f, -300f);
-        prt.anchoredPosition = new Vector2(0, -40f);
+        var panel = UiKit.TallPanel(modal, 1020f, shorter: 300f, down: 40f);
         var p = panel.transform;
         var ribbon = UiKit.Picture("Ribbon", p, UiArt.Ribbon, new Vector2(640, 124), new Vector2(0, 56), Pin.Top);
         UiKit.Label("Title", ribbon.transform, Title, 72, new Vector2(560, 100), new Vector2(0, 6));
@@ -146,7 +141,7 @@ public static class QuestScreens
         var claim = RewardButton(t, "Claim", UiArt.ButtonGreen, out var claimTitle, out var claimAmount, out var claimPicture);
         // Greyed until the target is reached: a tap on it only plays the fail sound.
         reward.interactable = false;
-        claim.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(claim.gameObject, 0.92f, 0.5f);
         claim.gameObject.SetActive(false);
         var done = UiKit.Picture("Completed", t, UiArt.Tick, new Vector2(120, 120), new Vector2(-90, 14), Pin.Right);
         UiKit.Label("Text", done.transform, "DONE", 36, new Vector2(200, 50), new Vector2(0, -50), Pin.Bottom, C.GreenDeep, rim: false);

@@ -50,7 +50,7 @@ public static class WorldMapScreens
         {
             var badge = UiKit.Picture("Message", worldMapButton.transform, UiArt.RoundWhite, new Vector2(150, 60), new Vector2(0, 30), Pin.Top, C.Coral);
             UiKit.Label("Text", badge.transform, "NEW!", 36, new Vector2(140, 54));
-            badge.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
+            UiKit.Breathe(badge.gameObject, 0.85f, 0.4f);
             badge.gameObject.SetActive(false);
             button = worldMapButton.gameObject.AddComponent<ButtonWorldMap>(b => { b.PopUpNewWorld = worldMap; b.messageController = badge.gameObject; });
             // The popup opens first, so the reward panel shows over the cards the player is about to see.
@@ -77,7 +77,7 @@ public static class WorldMapScreens
 
         go = UiKit.Button("Go", p, UiArt.ButtonGreen, new Vector2(440, 150), new Vector2(0, 56), Pin.Bottom);
         UiKit.Label("Text", go.transform, "GO!", 66, new Vector2(400, 100), new Vector2(0, 6));
-        go.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(go.gameObject, 0.92f, 0.5f);
         go.gameObject.SetActive(false);
 
         // The hints point at the second map's card and at the go button.

@@ -71,12 +71,7 @@ public static class ShopScreens
     private static PopupShopDialog BuildShop(Transform canvas, Sprite[] boosterIcons, PopupQuestions questions)
     {
         var modal = UiKit.Modal("PopupShop", canvas);
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(PanelWidth, 0));
-        var prt = panel.rectTransform;
-        prt.anchorMin = new Vector2(0.5f, 0f);
-        prt.anchorMax = new Vector2(0.5f, 1f);
-        prt.sizeDelta = new Vector2(PanelWidth, -210f);
-        prt.anchoredPosition = new Vector2(0, -70f);
+        var panel = UiKit.TallPanel(modal, PanelWidth, shorter: 210f, down: 70f);
         var p = panel.transform;
         var ribbon = UiKit.Picture("Ribbon", p, UiArt.Ribbon, new Vector2(640, 124), new Vector2(0, 56), Pin.Top);
         UiKit.Picture("ShopIcon", ribbon.transform, UiArt.Shop, new Vector2(110, 110), new Vector2(34, 6), Pin.Left);
@@ -207,7 +202,7 @@ public static class ShopScreens
 
         var hand = UiKit.Picture("PointerWatchAds", t, UiArt.Plus, new Vector2(115, 115), new Vector2(105, 0), Pin.Bottom);
         hand.sprite = SimulationIcons.Hand;
-        hand.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.85f; a.scaleUpBigDur = 0.4f; a.scaleDownToDesiredScaleDur = 0.4f; });
+        UiKit.Breathe(hand.gameObject, 0.85f, 0.4f);
         var bubble = UiKit.Picture("Bubble", t, UiArt.SpeechBubble, new Vector2(290, 110), new Vector2(0, 150), Pin.Bottom);
         UiKit.Label("Text", bubble.transform, ItemUiIAP.WaitingText, 40, new Vector2(260, 60), new Vector2(0, 10), Pin.Centre, C.Ink, rim: false);
         bubble.gameObject.AddComponent<ShowForSeconds>();
@@ -338,7 +333,7 @@ public static class ShopScreens
         var now = UiKit.Label("Now", p, "$0", 70, new Vector2(300, 90), new Vector2(150, -140), Pin.Centre, C.Green);
         var get = UiKit.Button("GetItNow", p, UiArt.ButtonGreen, new Vector2(520, 150), new Vector2(0, 64), Pin.Bottom);
         UiKit.Label("Text", get.transform, "GET IT NOW", 60, new Vector2(480, 110), new Vector2(0, 6));
-        get.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.93f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(get.gameObject, 0.93f, 0.5f);
         var offer = modal.gameObject.AddComponent<PopupOffer>(o => { o.icon = icon; o.textDiamondOffer = diamonds; o.textMoneyCost = was; o.textMoneyCostSale = now; o.spIcon = packIcons; });
         get.onClick.AddListener(offer.btnGetItNowClick);
         close.onClick.AddListener(offer.btnCloseClick);
@@ -414,7 +409,7 @@ public static class ShopScreens
         var button = UiKit.Button("VipButton", hudCanvas, UiArt.ButtonGold, new Vector2(150, 150), new Vector2(24, -356), Pin.TopLeft);
         UiKit.Picture("Crown", button.transform, UiArt.Crown, new Vector2(108, 108), new Vector2(0, 14));
         UiKit.Label("Label", button.transform, "VIP", 36, new Vector2(140, 44), new Vector2(0, 10), Pin.Bottom);
-        button.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.92f; a.scaleUpBigDur = 0.6f; a.scaleDownToDesiredScaleDur = 0.6f; });
+        UiKit.Breathe(button.gameObject, 0.92f, 0.6f);
         button.gameObject.SetActive(false);
 
         var (modal, panel, ribbon, _) = UiKit.Dialog("PopupVipMembership", popupCanvas, new Vector2(900, 1160), "VIP MEMBERSHIP", rays: 0.55f);
@@ -435,7 +430,7 @@ public static class ShopScreens
         }
         var get = UiKit.Button("GetItNow", p, UiArt.ButtonGold, new Vector2(540, 160), new Vector2(0, 70), Pin.Bottom);
         UiKit.Label("Text", get.transform, "GET IT NOW", 62, new Vector2(500, 110), new Vector2(0, 6));
-        get.gameObject.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = 0.93f; a.scaleUpBigDur = 0.5f; a.scaleDownToDesiredScaleDur = 0.5f; });
+        UiKit.Breathe(get.gameObject, 0.93f, 0.5f);
         modal.gameObject.AddComponent<PopupVipMembership>(v => v.txtGrant = grant);
         modal.gameObject.AddComponent<PopupShowAnim>(a => a.listObject = new List<Transform> { panel.transform, ribbon.transform, crown.transform, perks, get.transform });
         modal.gameObject.SetActive(false);

@@ -137,6 +137,21 @@ public static class UiKit
     }
 
     /// <summary>
+    /// A panel <paramref name="width"/> wide that follows the screen's height less <paramref name="shorter"/>,
+    /// <paramref name="down"/> below the middle: long lists get all the room a tall window gives.
+    /// </summary>
+    public static Image TallPanel(Transform modal, float width, float shorter, float down)
+    {
+        var panel = Picture("Panel", modal, UiArt.Panel, new Vector2(width, 0));
+        var rt = panel.rectTransform;
+        rt.anchorMin = new Vector2(0.5f, 0f);
+        rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.sizeDelta = new Vector2(width, -shorter);
+        rt.anchoredPosition = new Vector2(0, -down);
+        return panel;
+    }
+
+    /// <summary>
     /// A list that scrolls up and down, filling its parent less <paramref name="side"/> on the left and right and
     /// <paramref name="bottom"/> and <paramref name="top"/> at the ends. Rows stack from the top of the returned holder,
     /// which grows with them; <paramref name="stretchRows"/> makes every row as wide as the list.
@@ -166,6 +181,13 @@ public static class UiKit
         holder.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
         return (scroll, holder);
     }
+
+    /// <summary>
+    /// Makes <paramref name="go"/> swell to 1 / <paramref name="offset"/> of its size and settle back, over and over
+    /// while it shows, <paramref name="seconds"/> each way: the eye goes to it.
+    /// </summary>
+    public static UIAnimations Breathe(GameObject go, float offset, float seconds) =>
+        go.AddComponent<UIAnimations>(a => { a.isScalingUpAndDown = true; a.scaleOffset = offset; a.scaleUpBigDur = seconds; a.scaleDownToDesiredScaleDur = seconds; });
 
     /// <summary>A modal layer over the whole screen: a dim backdrop that swallows taps, and the popup's content on top.</summary>
     public static RectTransform Modal(string name, Transform canvas)
