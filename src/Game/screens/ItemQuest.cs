@@ -17,7 +17,7 @@ public sealed class ItemQuest : Component
 {
     public const string ClaimText = "Claim";
 
-    public Text? txtDescription, txtCount, txtDiamond1, txtDiamond2, txtTitleReward, txtTitleClaim, txtReward, txtClaim;
+    public Text? txtDescription, txtCount, txtDiamond1, txtDiamond2, txtTitleReward, txtTitleClaim;
     public Image? imgFillamount, imgCompleteall, imgDescription;
     /// <summary>Reward pictures on the two buttons, by reward kind.</summary>
     public Image? imgReward1, imgReward2;
@@ -25,28 +25,25 @@ public sealed class ItemQuest : Component
     /// <summary>The icon's click ghost.</summary>
     public UIAnimations? iconAnim;
 
-    public int idQuest, current, max, amountLevel, diamond;
+    public int idQuest, current, max, diamond;
     public string dess = "";
     public TypeReward typeReward;
     public int multiplyreward = 1;
     public bool isDaily;
-    private int _showReward = 1;
 
     private QuestList List => isDaily ? QuestList.Daily : QuestList.Achievement;
     private bool Completed => QuestBook.Completed(List, idQuest);
 
-    /// <summary>An achievement row's set-up.</summary>
-    public void SetInfo(int id, string description, int count, int target, int reward, int levels, Sprite? icon, int showreward, TypeReward kind, int multiply)
+    /// <summary>The row's set-up for its quest's current level.</summary>
+    public void SetInfo(int id, string description, int count, int target, int reward, Sprite? icon, int showreward, TypeReward kind, int multiply)
     {
         idQuest = id;
         dess = description;
         current = count;
         max = target;
         diamond = reward;
-        amountLevel = levels;
         typeReward = kind;
         multiplyreward = multiply;
-        _showReward = showreward;
         if (imgDescription != null && icon != null)
         {
             imgDescription.sprite = icon;
@@ -70,10 +67,6 @@ public sealed class ItemQuest : Component
         ShowCount(count, target);
         if (!Completed && count >= target) PopupQuest.instance?.ShowAlert(List);
     }
-
-    /// <summary>A daily row's set-up: the same as an achievement's.</summary>
-    public void SetInfoDaily(int id, string description, int count, int target, int reward, int levels, Sprite? icon, int showreward, TypeReward kind, int multiply) =>
-        SetInfo(id, description, count, target, reward, levels, icon, showreward, kind, multiply);
 
     /// <summary>
     /// The description with every "#" replaced by the target; a "(s)" after a word reads as its plural unless the
@@ -147,13 +140,8 @@ public sealed class ItemQuest : Component
         }
     }
 
-    /// <summary>The claim button of an achievement row.</summary>
-    public void BtnReceived() => Receive();
-
-    /// <summary>The claim button of a daily row.</summary>
-    public void BtnReceivedDaily() => Receive();
-
-    private void Receive()
+    /// <summary>The claim button.</summary>
+    public void BtnReceived()
     {
         int level = QuestBook.Level(List, idQuest);
         int paid = diamond;
@@ -170,20 +158,14 @@ public sealed class ItemQuest : Component
             popup.RefreshRow(this, List);
             popup.HideAlert(List);
         }
-        SendEvent(isDaily ? 1 : 2, paid);
+        SendClaim(paid);
         Log.Info($"Quests: claimed {(isDaily ? "daily" : "achievement")} {idQuest} level {level + 1} ({typeReward} {RewardText()})");
     }
 
     /// <summary>Sends <c>quest_claim</c> with the map context, this row's quest id, the level's reward and its kind.</summary>
-    public void SendEvent(int type) => SendEvent(type, diamond);
-
-    private void SendEvent(int type, int reward)
+    private void SendClaim(int reward)
     {
-        _ = type;
         var p = SendEventFirebase.Progress();
         SendEventFirebase.SendEvent_quest_claim(p.idMap, p.idlevel, p.idspeed, p.idprice, p.idcar, idQuest, reward, (int)typeReward);
     }
-
-    /// <summary>Whether the level's reward labels are shown (the record's <c>showreward</c>).</summary>
-    public bool ShowsReward => _showReward == 1;
 }

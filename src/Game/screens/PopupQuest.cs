@@ -140,8 +140,7 @@ public sealed class PopupQuest : Component, ISingleInstance
         if (QuestBook.Record(list, q) is not { } r) return;
         int n = Math.Min(QuestBook.Level(list, q), QuestBook.Levels(r, list) - 1);
         var icon = r.idsprIcon >= 0 && r.idsprIcon < ListSpriteIcon.Count ? ListSpriteIcon[r.idsprIcon] : null;
-        row.SetInfo(q, r.description, QuestBook.Count(list, q, n), QuestBook.Target(r, n), QuestBook.Reward(r, n),
-            QuestBook.Levels(r, list), icon, r.showreward, r.typeReward, r.multiply);
+        row.SetInfo(q, r.description, QuestBook.Count(list, q, n), QuestBook.Target(r, n), QuestBook.Reward(r, n), icon, r.showreward, r.typeReward, r.multiply);
     }
 
     /// <summary>Refreshes every row of a list: claimable rows move to the top, completed ones to the bottom.</summary>

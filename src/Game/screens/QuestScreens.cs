@@ -156,8 +156,6 @@ public static class QuestScreens
             q.txtTitleClaim = claimTitle;
             q.txtDiamond1 = rewardAmount;
             q.txtDiamond2 = claimAmount;
-            q.txtReward = rewardTitle;
-            q.txtClaim = claimTitle;
             q.imgReward1 = rewardPicture;
             q.imgReward2 = claimPicture;
             q.imgFillamount = fill;
@@ -167,7 +165,7 @@ public static class QuestScreens
             q.btnClaim = claim;
             q.iconAnim = iconAnim;
         });
-        claim.onClick.AddListener(daily ? row.BtnReceivedDaily : row.BtnReceived);
+        claim.onClick.AddListener(row.BtnReceived);
     });
 
     // A button of the row's right side: "Claim" over the level's reward (picture and amount).
