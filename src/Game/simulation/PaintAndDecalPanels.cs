@@ -223,6 +223,8 @@ public sealed class DecalBtt : Component
             var stamps = gm.carController.ListDecalSpriteTxT;
             if ((uint)indexDecal < (uint)stamps.Count) stamp.texture = stamps[indexDecal];
         }
+        var pictures = gm.carController.ListDecalSpriteBtt;
+        panel.GetComponent<DecalAim>()?.Use((uint)indexDecal < (uint)pictures.Count ? pictures[indexDecal] : null);
         panel.transform.GetChild(0).gameObject.SetActive(false);
         if (panel.transform.childCount > 2) Highlight.Play(panel.transform.GetChild(2).gameObject, "360Button_idle");
         machine.SetActive(true);

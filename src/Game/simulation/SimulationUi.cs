@@ -255,7 +255,14 @@ public static class SimulationUi
         field.gameObject.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0));
         field.gameObject.AddComponent<TouchField>();
         field.gameObject.SetActive(false);
-        Label("Title", panel.transform, "DRAG TO TURN • TAP THE CAR TO STICK", 42, Top, new Vector2(0, -230), new Vector2(1000, 70));
+        Label("Title", panel.transform, "DRAG TO TURN • HOLD ON THE CAR TO STICK", 42, Top, new Vector2(0, -230), new Vector2(1000, 70));
+        // The aim that follows the pointer over the car: a disc that fills while held, the sticker to come on it.
+        var aim = Group("Aim", panel.transform, Centre, Vector2.Zero, new Vector2(230, 230));
+        var ring = Picture("Ring", aim, Of(UiArt.RoundWhite), Centre, Vector2.Zero, new Vector2(230));
+        ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0f;
+        var ghost = Picture("Sticker", aim, null, Centre, Vector2.Zero, new Vector2(170));
+        var aimText = Label("Text", aim, "HOLD TO STICK", 40, Centre, new Vector2(0, -150), new Vector2(500, 60));
+        aim.gameObject.SetActive(false);
         DecalPanelController ctl = null!;
         var turn = Round("Turn360", panel.transform, SimulationIcons.Turn360, UiArt.ButtonSky, Bottom, new Vector2(-400, 520), 160, () => ctl.RotateCarClick());
         turn.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = Pulse360);
@@ -269,6 +276,7 @@ public static class SimulationUi
             d.ChangeDecalPanel = chooser.gameObject; d.SelectBtt = select;
         });
         panel.AddComponent<GroupButtonContoller>(g => g.parentGroup = group);
+        panel.AddComponent<DecalAim>(a => { a.area = (RectTransform)panel.transform; a.aim = aim; a.ghost = ghost; a.ring = ring; a.label = aimText; });
         return panel;
     }
 

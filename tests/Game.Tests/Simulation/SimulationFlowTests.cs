@@ -235,4 +235,37 @@ public class SimulationFlowTests
             d.Click(d.Find(panel.EndGroupBtt, "Retry"));
         }
     }
+
+    [Theory]
+    [InlineData(0, 0f)]
+    [InlineData(1, 0.4f)]
+    [InlineData(2, 0.64f)]
+    [InlineData(6, 0.953344f)]
+    public void Each_stamp_lays_the_sticker_on_thicker(int stamps, float strength)
+    {
+        Assert.Equal(strength, DecalAim.Strength(stamps, 0.4f), 4);
+    }
+
+    [Fact]
+    public void Holding_on_the_car_fills_the_stickers_ring_until_it_is_stuck_and_a_tap_leaves_it_part_filled()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.1", work: [3, 6]));
+        d.AcceptIntro();
+        var panel = d.Flow.DecalPanel.GetComponent<DecalPanelController>()!;
+        var aim = panel.GetComponent<DecalAim>()!;
+        d.Click(panel.listItem[0].gameObject);
+        d.Wait(0.8);
+        Assert.Same(d.Car.ListDecalSpriteBtt[0], aim.ghost!.sprite);
+        var p = Camera.main!.WorldToScreenPoint(new Vector3(0, 0.9f, -1.2f));
+        var at = new Vector2(p.X, p.Y);
+        d.Host.Input.Press(at); d.Host.Frame();
+        Assert.True(aim.aim!.gameObject.activeSelf, "the aim shows under the finger");
+        Assert.Equal(0.4f, aim.ring!.fillAmount, 3);
+        Assert.Equal("HOLD...", aim.label!.text);
+        for (int i = 0; i < 8; i++) d.Host.Drag(at);
+        Assert.True(aim.ring.fillAmount >= DecalAim.Full);
+        Assert.Equal("STUCK!", aim.label.text);
+        d.Host.Release(); d.Host.Frame();
+        Assert.False(aim.ring.gameObject.activeSelf);
+    }
 }
