@@ -277,6 +277,9 @@ public sealed class CanvasController : Component, ISingleInstance
 
     // ---- wheels ----
 
+    /// <summary>The turntable's turn while wheels are chosen.</summary>
+    public const float WheelViewYaw = -35f;
+
     public void StartWheeling()
     {
         Car.Particle.SetActive(false);
@@ -284,8 +287,9 @@ public sealed class CanvasController : Component, ISingleInstance
         WheelingPanel.SetActive(true);
         var wheels = WheelingPanel.GetComponent<WheelPanelController>()!;
         wheels.ChangeWheelPanel.transform.MoveLocalBy(new Vector3(0, 1005, 0), 0.5f);
-        Turntable.RotateTo(Vector3.Zero, 0.5f);
-        MoveCam(new Vector3(-1.3f, 1.8f, -5f), 0.5f);
+        // Turned to a three-quarter view, so the wheels being chosen face the camera instead of hiding under the nose.
+        Turntable.RotateTo(new Vector3(0, WheelViewYaw, 0), 0.5f);
+        MoveCam(new Vector3(-0.6f, 1.9f, -6.4f), 0.5f);
         SendEventModuleStart(4);
     }
 

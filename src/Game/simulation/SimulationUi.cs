@@ -256,18 +256,18 @@ public static class SimulationUi
         field.gameObject.AddComponent<TouchField>();
         field.gameObject.SetActive(false);
         Label("Title", panel.transform, "DRAG TO TURN • HOLD ON THE CAR TO STICK", 42, Top, new Vector2(0, -230), new Vector2(1000, 70));
-        // The aim that follows the pointer over the car: a disc that fills while held, the sticker to come on it.
+        DecalPanelController ctl = null!;
+        var turn = Round("Turn360", panel.transform, SimulationIcons.Turn360, UiArt.ButtonSky, Bottom, new Vector2(-400, 520), 160, () => ctl.RotateCarClick());
+        turn.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = Pulse360);
+        var chooser = Chooser(panel.transform, "ChangeDecalPanel", 800, "PICK A STICKER", out var group);
+        doneBtt = Candy("Done", panel.transform, UiArt.ButtonGreen, "DONE", Bottom, new Vector2(360, 520), new Vector2(300, 140), done).gameObject;
+        // Last, so it draws over the rest and the panel's children keep their places. The aim that follows the pointer over the car: a disc that fills while held, the sticker to come on it.
         var aim = Group("Aim", panel.transform, Centre, Vector2.Zero, new Vector2(230, 230));
         var ring = Picture("Ring", aim, Of(UiArt.RoundWhite), Centre, Vector2.Zero, new Vector2(230));
         ring.type = ImageType.Filled; ring.fillMethod = FillMethod.Radial360; ring.fillAmount = 0f;
         var ghost = Picture("Sticker", aim, null, Centre, Vector2.Zero, new Vector2(170));
         var aimText = Label("Text", aim, "HOLD TO STICK", 40, Centre, new Vector2(0, -150), new Vector2(500, 60));
         aim.gameObject.SetActive(false);
-        DecalPanelController ctl = null!;
-        var turn = Round("Turn360", panel.transform, SimulationIcons.Turn360, UiArt.ButtonSky, Bottom, new Vector2(-400, 520), 160, () => ctl.RotateCarClick());
-        turn.gameObject.AddComponent<Animator>(a => a.runtimeAnimatorController = Pulse360);
-        var chooser = Chooser(panel.transform, "ChangeDecalPanel", 800, "PICK A STICKER", out var group);
-        doneBtt = Candy("Done", panel.transform, UiArt.ButtonGreen, "DONE", Bottom, new Vector2(360, 520), new Vector2(300, 140), done).gameObject;
         doneBtt.SetActive(false);
         var select = doneBtt;
         ctl = panel.AddComponent<DecalPanelController>(d =>
