@@ -279,6 +279,7 @@ public sealed class CanvasController : Component, ISingleInstance
 
     /// <summary>The turntable's turn while wheels are chosen.</summary>
     public const float WheelViewYaw = -35f;
+    public static readonly Vector3 WheelViewCamera = new(-0.6f, 1.9f, -6.4f);
 
     public void StartWheeling()
     {
@@ -289,7 +290,7 @@ public sealed class CanvasController : Component, ISingleInstance
         wheels.ChangeWheelPanel.transform.MoveLocalBy(new Vector3(0, 1005, 0), 0.5f);
         // Turned to a three-quarter view, so the wheels being chosen face the camera instead of hiding under the nose.
         Turntable.RotateTo(new Vector3(0, WheelViewYaw, 0), 0.5f);
-        MoveCam(new Vector3(-0.6f, 1.9f, -6.4f), 0.5f);
+        MoveCam(WheelViewCamera, 0.5f);
         SendEventModuleStart(4);
     }
 

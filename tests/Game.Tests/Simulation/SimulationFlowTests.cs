@@ -43,7 +43,9 @@ public class SimulationFlowTests
         d.DropSpoiler(1);
         Assert.Equal(4, Showing(d.Flow));
         Assert.False(d.Flow.SpoilerPanel.activeSelf);
-        Assert.Equal(new Vector3(-1.3f, 1.8f, -5f), Camera.main!.transform.position);
+        Assert.True(Vector3.Distance(CanvasController.WheelViewCamera, Camera.main!.transform.position) < 1e-4f);
+        // The car is turned from the camera, so the wheels being chosen face it.
+        Assert.Equal(CanvasController.WheelViewYaw, d.Manager.BaseAndCar.transform.eulerAngles.Y - 360f, 1);
         d.PickWheels(0);
         Assert.True(d.Flow.OutroPanel.activeSelf);
         Assert.Equal(2, d.Flow.stepType);
