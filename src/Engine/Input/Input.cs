@@ -45,6 +45,12 @@ public struct RawInput
 public interface IKeyPress
 {
     bool TryPressPoint(KeyCode key, out Vector2 point);
+
+    /// <summary>
+    /// While a key's press lasts: whether it still holds and where it is now. A plain key holds while it is down and
+    /// stays put; a stick's keys move the press as the keys held change.
+    /// </summary>
+    bool Holding(KeyCode key, InputState input, ref Vector2 point) => input.GetKey(key);
 }
 
 /// <summary>Where input comes from: the window backend, or a script in tests.</summary>
@@ -151,8 +157,9 @@ public sealed class InputState
         if (_keyReleasing) _keyReleasing = false;
         if (_keyPressing != KeyCode.None)
         {
+            bool held = KeyPress?.Holding(_keyPressing, this, ref _keyPoint) ?? _keys[(int)_keyPressing];
             mousePosition = _keyPoint;
-            if (_keys[(int)_keyPressing]) _buttons |= 1;
+            if (held) _buttons |= 1;
             else { _buttons &= ~1; _keyPressing = KeyCode.None; _keyReleasing = true; }
             return;
         }

@@ -73,11 +73,59 @@ public sealed class Hotkey : Component
     }
 }
 
+/// <summary>
+/// Keys that steer an on-screen stick as a finger would: the first of them presses the stick at the side it points
+/// to, and while any is held the finger slides to where the keys held point (two at once point between them), so
+/// the stick gets the same down, drag and up as a thumb. The arrows and WASD by default.
+/// </summary>
+public sealed class KeyStick : Component
+{
+    public KeyCode[] up = { KeyCode.UpArrow, KeyCode.W };
+    public KeyCode[] down = { KeyCode.DownArrow, KeyCode.S };
+    public KeyCode[] left = { KeyCode.LeftArrow, KeyCode.A };
+    public KeyCode[] right = { KeyCode.RightArrow, KeyCode.D };
+    /// <summary>How far from the middle the keys push, in radii of the stick.</summary>
+    public float reach = 0.85f;
+
+    protected internal override void OnEnable() => Hotkeys.For(Runtime.Current).Register(this);
+    protected internal override void OnDisable() => Hotkeys.For(Runtime.Current).Unregister(this);
+
+    public bool Answers(KeyCode k) => Array.IndexOf(up, k) >= 0 || Array.IndexOf(down, k) >= 0 || Array.IndexOf(left, k) >= 0 || Array.IndexOf(right, k) >= 0;
+
+    private static bool Any(KeyCode[] keys, InputState input)
+    {
+        foreach (var k in keys) if (input.GetKey(k)) return true;
+        return false;
+    }
+
+    public bool AnyHeld(InputState input) => Any(up, input) || Any(down, input) || Any(left, input) || Any(right, input);
+
+    /// <summary>The screen point the keys held now push the finger to (Y down).</summary>
+    public Vector2 PointFor(InputState input)
+    {
+        var r = ((RectTransform)transform).GetScreenRect();
+        var d = new Vector2((Any(right, input) ? 1 : 0) - (Any(left, input) ? 1 : 0), (Any(down, input) ? 1 : 0) - (Any(up, input) ? 1 : 0));
+        if (d != Vector2.Zero) d = Vector2.Normalize(d);
+        return r.center + d * (r.width * 0.5f * reach);
+    }
+
+    /// <summary>Whether a finger on the stick's middle would reach it now.</summary>
+    public bool Reachable(EventSystem events)
+    {
+        if (!isActiveAndEnabled || transform is not RectTransform rect) return false;
+        var hit = events.Raycast(rect.GetScreenRect().center);
+        for (var t = hit.gameObject?.transform; t != null; t = t.parent) if (t == transform) return true;
+        return false;
+    }
+}
+
 /// <summary>The runtime's hotkeys; the input layer asks it what a key presses.</summary>
 public sealed class Hotkeys : IKeyPress
 {
     private readonly Runtime _rt;
     private readonly List<Hotkey> _keys = new();
+    private readonly List<KeyStick> _sticks = new();
+    private KeyStick? _steering;
 
     public Hotkeys(Runtime rt) { _rt = rt; }
 
@@ -90,6 +138,8 @@ public sealed class Hotkeys : IKeyPress
 
     internal void Register(Hotkey k) { if (!_keys.Contains(k)) _keys.Add(k); }
     internal void Unregister(Hotkey k) => _keys.Remove(k);
+    internal void Register(KeyStick s) { if (!_sticks.Contains(s)) _sticks.Add(s); }
+    internal void Unregister(KeyStick s) { _sticks.Remove(s); if (_steering == s) _steering = null; }
 
     /// <summary>The hotkeys of elements shown now.</summary>
     public IReadOnlyList<Hotkey> Active => _keys;
@@ -107,6 +157,23 @@ public sealed class Hotkeys : IKeyPress
             if (!k.TryReach(events, out var p, out int depth) || depth <= bestDepth) continue;
             best = k; bestDepth = depth; point = p;
         }
-        return best != null;
+        if (best != null) return true;
+        for (int i = 0; i < _sticks.Count; i++)
+        {
+            var stick = _sticks[i];
+            if (!stick.Answers(key) || !stick.Reachable(events)) continue;
+            _steering = stick;
+            point = stick.PointFor(_rt.Input);
+            return true;
+        }
+        return false;
+    }
+
+    public bool Holding(KeyCode key, InputState input, ref Vector2 point)
+    {
+        if (_steering == null || !_steering.Answers(key)) return input.GetKey(key);
+        if (!_steering.isActiveAndEnabled || !_steering.AnyHeld(input)) { _steering = null; return false; }
+        point = _steering.PointFor(input);
+        return true;
     }
 }

@@ -28,6 +28,8 @@ public static class DesktopKeys
     public static readonly Entry Confirm = new(KeyCode.Return, KeyCode.None, "Enter", "Confirm the open dialog: claim, go, buy");
     public static readonly Entry Back = new(KeyCode.Escape, KeyCode.None, "Esc", "Close the open dialog, or ask to quit");
     public static readonly Entry Help = new(KeyCode.F1, KeyCode.Slash, "F1 / ?", "This list of keys");
+    public static readonly Entry Steer = new(KeyCode.None, KeyCode.None, "Arrows / WASD", "Workshop: the stick, to turn the car");
+    public static readonly Entry Done = new(KeyCode.Space, KeyCode.Return, "Space", "Workshop: DONE, once it shows");
     public static readonly Entry Fullscreen = new(KeyCode.F11, KeyCode.None, "F11", "Fullscreen on or off");
 
     /// <summary>Station <paramref name="i"/>'s key: 1, 2, 3.</summary>
@@ -40,6 +42,7 @@ public static class DesktopKeys
         for (int i = 0; i < 3; i++) yield return Station(i);
         yield return Shop; yield return WorldMap; yield return Buffs; yield return Quests; yield return Settings;
         yield return Confirm; yield return Back; yield return Help; yield return Fullscreen;
+        yield return Steer; yield return Done;
     }
 
     /// <summary>Dialog buttons that Enter presses: the one that takes what is offered or goes on.</summary>
@@ -71,6 +74,20 @@ public static class DesktopKeys
         Bind(hud.buttonSetting, Settings);
         foreach (var b in popups.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
             if (ConfirmNames.Contains(b.gameObject.name)) Bind(b, Confirm);
+    }
+
+    /// <summary>
+    /// Keys for a car-fixing scene: the arrows and WASD steer the stick, Space (or Enter) presses the DONE on show,
+    /// and Enter (or Space) the intro's and outro's buttons.
+    /// </summary>
+    public static void BindSimulation(Transform root, GameObject stick)
+    {
+        stick.AddComponent<KeyStick>();
+        foreach (var b in root.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
+        {
+            if (b.gameObject.name == "Done") Bind(b, Done);
+            else if (b.gameObject.name is "Go" or "Next") Bind(b, Confirm with { Alternate = KeyCode.Space });
+        }
     }
 
     /// <summary>The help overlay: every key and what it does, on top of the popups; Esc or its cross closes it.</summary>

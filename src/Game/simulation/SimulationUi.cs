@@ -119,6 +119,7 @@ public static class SimulationUi
             c.SoundManagerSimulation = sound;
             c.currentIDMap = job.Map;
         });
+        GarageIdle.Game.Screens.DesktopKeys.BindSimulation(root, joyBase.gameObject);
         return new Built(cc, particles, emojis);
     }
 

@@ -207,3 +207,45 @@ public class HoldToBuyTests
         Assert.Equal(3, w.Events().Count(e => e == "upgrade_speed"));
     }
 }
+
+/// <summary>The car-fixing scenes' keys: the stick by arrows or WASD, DONE by Space, the intro by Enter.</summary>
+public class WorkshopKeysTests
+{
+    [Fact]
+    public void Arrows_steer_the_stick_as_a_thumb_would_and_Space_presses_DONE_only_once_it_shows()
+    {
+        using var d = new SimulationDriver().OpenJob(SimulationDriver.Job("Scene1.2", work: [1, 2, 6]));
+        d.Host.TapKey(KeyCode.Return);
+        d.Wait(1.6);
+        Assert.False(d.Flow.IntroPanel.activeSelf);
+        Assert.True(d.Manager.isSanding);
+        var stick = d.Flow.variableJoystick;
+        var car = d.Manager.BaseAndCar!.transform;
+        var before = car.eulerAngles;
+
+        d.Host.Input.SetKey(KeyCode.RightArrow, true);
+        d.Wait(0.5);
+        Assert.True(stick.isJoystick);
+        Assert.InRange(stick.Horizontal, 0.7f, 1f);
+        Assert.InRange(stick.Vertical, -0.05f, 0.05f);
+        Assert.NotEqual(before, car.eulerAngles);
+        // A second key held with it points between the two: the thumb slides there.
+        d.Host.Input.SetKey(KeyCode.W, true);
+        d.Wait(0.2);
+        Assert.InRange(stick.Horizontal, 0.5f, 0.7f);
+        Assert.InRange(stick.Vertical, 0.5f, 0.7f);
+        d.Host.Input.SetKey(KeyCode.RightArrow, false);
+        d.Host.Input.SetKey(KeyCode.W, false);
+        d.Wait(0.2);
+        Assert.False(stick.isJoystick);
+
+        d.Host.TapKey(KeyCode.Space);
+        d.Wait(0.3);
+        Assert.True(d.Manager.isSanding);
+        d.Scrub(d.Flow.DoneSandingBtt);
+        d.Host.TapKey(KeyCode.Space);
+        d.Wait(0.5);
+        Assert.False(d.Manager.isSanding);
+        Assert.True(d.Flow.PaintingPanel.activeSelf);
+    }
+}
