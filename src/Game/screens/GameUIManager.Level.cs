@@ -245,10 +245,11 @@ public sealed partial class GameUIManager
     public void OnClickMap2() => OpenMap(1);
     public void OnClickMap3() => OpenMap(2);
 
-    private static void OpenMap(int map)
+    /// <summary>Opens the garage again on <paramref name="map"/>, backing the save up first when the map changes.</summary>
+    public static void OpenMap(int map)
     {
         if (map != PlayerPrefsSave.currentMap) SaveBackups.Current.Take("map");
         PlayerPrefsSave.currentMap = map;
-        SceneManager.LoadScene("Game");
+        SceneManager.LoadScene(GameScenes.Garage);
     }
 }

@@ -17,8 +17,6 @@ public sealed class WorldMapManager : Component, ISingleInstance
 {
     public static WorldMapManager? Instance => SingleInstance.Find<WorldMapManager>();
 
-    public const string GarageScene = "Game";
-
     // Per loop, like every in-memory flag of a run: a test's second loop starts with it clear.
     private sealed class RunState { public int fromWorldMap; }
 
@@ -98,7 +96,7 @@ public sealed class WorldMapManager : Component, ISingleInstance
         var list = data?.worldMapItemList;
         if (list != null && seletedMap >= 0 && seletedMap < list.Count && list[seletedMap].FirstActionSceneName is { Length: > 0 } scene)
         {
-            if (PlayerPrefsSave.CheckMapFirstOpen(seletedMap)) Travel(seletedMap);
+            if (PlayerPrefsSave.CheckMapFirstOpen(seletedMap)) GameUIManager.OpenMap(seletedMap);
             else
             {
                 // The map becomes current only when its first car is finished; leaving the scene early stays here.
@@ -106,15 +104,8 @@ public sealed class WorldMapManager : Component, ISingleInstance
                 SceneManager.LoadScene(scene);
             }
         }
-        else Travel(seletedMap);
+        else GameUIManager.OpenMap(seletedMap);
         SendEventFirebase.SendEvent_map_choose(PlayerPrefsSave.currentMap, PlayerPrefsSave.Level);
-    }
-
-    private static void Travel(int map)
-    {
-        if (map != PlayerPrefsSave.currentMap) SaveBackups.Current.Take("map");
-        PlayerPrefsSave.currentMap = map;
-        SceneManager.LoadScene(GarageScene);
     }
 
     public void ExitClick()
