@@ -20,6 +20,8 @@ public sealed partial class PopupManageStation
     /// <summary>Shown on a locked station once its unlock level is reached: the player can open it now.</summary>
     public string readyString = "Level {0} reached! Fix up the first car to open this station.";
 
+    /// <summary>The money held, kept in view on the screen: the modal covers the garage's own money label.</summary>
+    public Text? txtMoneyHeld;
     public GameObject? objLock;
     public Text? txtLevelUnlock, UnlockDescriptionText;
     public Image? UnlockCarImage, UnlockCarHidenImage;
@@ -69,7 +71,10 @@ public sealed partial class PopupManageStation
         }
         objFill?.SetActive(rank <= 0);
         ShowStars();
+        OnMoneyShown();
     }
+
+    partial void OnMoneyShown() => LabelText.Money(txtMoneyHeld, Progress.Current.Money);
 
     /// <summary>Shows or hides the locked view over the whole screen.</summary>
     public void ShowOrHideLevelLock(bool isShow) => objLock?.SetActive(isShow);

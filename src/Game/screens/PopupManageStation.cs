@@ -147,6 +147,7 @@ public sealed partial class PopupManageStation : Component
     public void RefreshPopupManageStationUI()
     {
         for (int i = 0; i < itemManageStations.Length; i++) itemManageStations[i].LockAndUnlockInteraction();
+        OnMoneyShown();
     }
 
     // Hooks for the screen's widgets.
@@ -154,6 +155,7 @@ public sealed partial class PopupManageStation : Component
     partial void OnDataInteraction();
     partial void OnCapacityChanged();
     partial void OnResetOffer(bool show, bool seenBefore);
+    partial void OnMoneyShown();
 }
 
 /// <summary>One upgrade row of a station screen: its level, the money for the next level and the income it adds.</summary>

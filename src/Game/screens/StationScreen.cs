@@ -55,6 +55,11 @@ public static class StationScreen
             rowTransforms.Add(rows[r].transform);
         }
 
+        // The money held, under the rows, so a player buying levels sees it fall (the reset offer covers it once
+        // every row is at the top and nothing is left to buy).
+        var held = UiKit.Picture("Money", p, UiArt.RoundWhite, new Vector2(420, 84), new Vector2(0, 262), Pin.Bottom, C.Navy.WithAlpha(0.92f));
+        UiKit.Picture("Coin", held.transform, UiArt.Coin, new Vector2(72, 72), new Vector2(14, 0), Pin.Left);
+        var heldText = UiKit.Label("Amount", held.transform, "0", 52, new Vector2(310, 80), new Vector2(-20, 2), Pin.Right, C.Gold, TextAnchor.MiddleCenter);
         UiKit.Label("Tip", p, "Upgrade parts to earn more from every car.\nEvery two levels bring one more guest!", 36,
             new Vector2(860, 150), new Vector2(0, 100), Pin.Bottom, C.InkSoft, TextAnchor.MiddleCenter, bold: false, rim: false);
         var (reset, resetAnim, car, carCover, resetButton) = BuildResetOffer(p);
@@ -65,6 +70,7 @@ public static class StationScreen
             s.currentStationNo = (StationNo)station;
             s.itemManageStations = rows;
             s.MapDatas = mapDatas;
+            s.txtMoneyHeld = heldText;
             s.objLock = locked;
             s.txtLevelUnlock = lockLabel;
             s.UnlockDescriptionText = lockText;
@@ -146,7 +152,10 @@ public static class StationScreen
     {
         var offer = UiKit.Box("ResetOffer", panel, new Vector2(920, 300), new Vector2(0, 26), Pin.Bottom);
         var content = UiKit.Picture("Content", offer, UiArt.RowMax, new Vector2(920, 300));
-        var rays = UiKit.Picture("Rays", content.transform, UiArt.Rays, new Vector2(330, 330), new Vector2(40, 0), Pin.Left, C.Gold.WithAlpha(0.7f));
+        // The turning rays are clipped to the offer's panel (inside its rounded rim), so their corners never spill out.
+        var clip = UiKit.Box("RaysClip", content.transform, new Vector2(900, 270));
+        clip.gameObject.AddComponent<RectMask2D>();
+        var rays = UiKit.Picture("Rays", clip, UiArt.Rays, new Vector2(330, 330), new Vector2(30, 0), Pin.Left, C.Gold.WithAlpha(0.7f));
         rays.gameObject.AddComponent<AutoRound>(r => { r.velocity = new Vector3(0, 0, -1); r.speed = 25f; });
         var car = UiKit.Picture("Car", content.transform, UiArt.Car(0, 1), new Vector2(360, 225), new Vector2(24, 0), Pin.Left);
         var carCover = UiKit.Picture("CarShine", car.transform, UiArt.Car(0, 1), new Vector2(360, 225), Vector2.Zero, Pin.Centre, new Color(1f, 1f, 1f, 0f));

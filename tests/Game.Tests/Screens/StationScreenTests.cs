@@ -192,6 +192,19 @@ public class StationScreenTests
         Assert.Equal("(8/8)", s.txtCount!.text);
     }
 
+    [Fact]
+    public void The_screen_keeps_the_money_in_view_and_it_falls_with_each_level_bought()
+    {
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 5000f);
+        var s = Open(w, 0);
+        Assert.Equal(UnitConverter.Convert(5000), s.txtMoneyHeld!.text);
+        var row = s.itemManageStations[0];
+        double cost = row.coinUpgradeCost;
+        w.Click(row.upgradeBtn!);
+        Assert.Equal(UnitConverter.Convert(5000 - cost), s.txtMoneyHeld.text);
+        Assert.True(s.txtMoneyHeld.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     [InlineData(1, 3, "Level 4", "Well, Level 4 to unlock & get new Car Model!")]
     [InlineData(2, 3, "Level 8", "Well, Level 8 to unlock & get new Car Model!")]
