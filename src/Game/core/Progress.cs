@@ -392,10 +392,12 @@ public sealed class Progress
     /// and the rank factor, rounded to whole money. A row at level 0, or at level 4 whose income step was clamped by
     /// the table's end, adds no income.
     /// </summary>
-    public StationRowFigures StationRow(int map, int station, int element)
+    public StationRowFigures StationRow(int map, int station, int element) => StationRowAt(map, station, element, StationRowLevel(map, element, station));
+
+    /// <summary>A station row's figures as they would be at row level <paramref name="lv"/> (a tip's "after").</summary>
+    public StationRowFigures StationRowAt(int map, int station, int element, int lv)
     {
         var table = RemoteDataFirebase.Instance?.dataUpgradeStations ?? NoStationRows;
-        int lv = StationRowLevel(map, element, station);
         int rank = StationRank(map, station);
         int n = DataManager.HasInstance ? DataManager.Instance.configData.TOTAL_UPGRADE_STATION_PER_MAP : 0;
         if (n <= 0 || table.Count < n * (map + 1)) return new StationRowFigures(lv, 0, 0, 0);

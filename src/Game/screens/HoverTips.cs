@@ -186,6 +186,26 @@ public static class HudTips
         tip.body = body;
     }
 
+    /// <summary>A station row's button: what the next level costs and the income per car it adds now and after.</summary>
+    public static void StationRow(HoverTip tip, ItemManageStation row)
+    {
+        tip.title = "UPGRADE";
+        tip.body = () =>
+        {
+            var refs = ReferenceManager.Instance;
+            int element = (int)row.currentUpgradeElement;
+            tip.title = (element < refs.upgradeStationStrings.Length ? refs.upgradeStationStrings[element] : "Upgrade").ToUpperInvariant();
+            int map = Core.PlayerPrefsSave.currentMap, station = row.stationPopup?.Station ?? 0;
+            var now = Core.Progress.Current.StationRowAt(map, station, element, row.lv);
+            var next = Core.Progress.Current.StationRowAt(map, station, element, row.lv + 1);
+            string income = $"Income: {Data.UnitConverter.Convert(now.Income)}/Car now, {Data.UnitConverter.Convert(next.Income)}/Car next.";
+            double money = Core.Progress.Current.Money;
+            string cost = "Cost " + Data.UnitConverter.Convert(now.Cost);
+            cost += now.Cost > money ? $" (need {Data.UnitConverter.Convert(now.Cost - money)} more)" : ", hold to keep buying";
+            return $"Level {row.lv}/4: this station's cars pay more.\n{income}\n{cost}";
+        };
+    }
+
     private enum EnumUpgrade { Speed, Price, Slot }
 
     /// <summary>What the card does, its effect now and after the next level, and that level's cost.</summary>

@@ -131,7 +131,10 @@ public static class StationScreen
         UiKit.Label("Text", max.transform, "MAX", 60, new Vector2(260, 90), new Vector2(0, 6));
         max.gameObject.SetActive(false);
 
-        return bg.gameObject.AddComponent<ItemManageStation>(r =>
+        // Holding the button keeps buying the row's levels while they can be bought; resting the mouse explains it.
+        button.gameObject.AddComponent<HoldRepeat>();
+        var tip = button.gameObject.AddComponent<HoverTip>();
+        var row = bg.gameObject.AddComponent<ItemManageStation>(r =>
         {
             r.itemBG = bg;
             r.txtName = name;
@@ -145,6 +148,8 @@ public static class StationScreen
             r.iconUpgradeAnim = iconAnim;
             r.itemUpgradeProgress = pips;
         });
+        HudTips.StationRow(tip, row);
+        return row;
     }
 
     // The offer under the rows once all four are at the top: the next car model, and a cover that bursts open.

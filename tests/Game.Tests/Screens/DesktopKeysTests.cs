@@ -208,6 +208,35 @@ public class HoldToBuyTests
     }
 }
 
+/// <summary>A station row's button: its tip and its hold.</summary>
+public class StationRowHoldTests
+{
+    [Fact]
+    public void A_station_rows_tip_tells_the_income_its_next_level_adds_and_holding_it_buys_to_the_top()
+    {
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 1e7f; PlayerPrefsSave.numStepTutorial = 3; });
+        var row = w.OpenStation(0).itemManageStations[1];
+        var button = row.upgradeBtn!;
+        var at = GarageDriver.Centre(button);
+        int start = row.lv;
+        var next = Progress.Current.StationRowAt(0, 0, 1, start + 1);
+        w.Host.Input.MoveTo(at);
+        w.World.Seconds(HoverTips.Delay + 0.2);
+        Assert.Same(button.GetComponent<HoverTip>(), HoverTips.Instance!.Showing);
+        Assert.Contains($"{UnitConverter.Convert(next.Income)}/Car next", HoverTips.Instance.bodyText!.text);
+
+        w.Click(button);
+        Assert.Equal(start + 1, row.lv);
+        Assert.Equal(next.Income, row.coinIncomePerSec);
+        w.Host.Input.Press(at);
+        w.World.Seconds(3.0);
+        w.Host.Input.Release(at);
+        w.World.Seconds(0.3);
+        Assert.Equal(4, row.lv);
+        Assert.True(row.objMax!.activeSelf);
+    }
+}
+
 /// <summary>The car-fixing scenes' keys: the stick by arrows or WASD, DONE by Space, the intro by Enter.</summary>
 public class WorkshopKeysTests
 {
