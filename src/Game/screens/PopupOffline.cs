@@ -20,7 +20,7 @@ public sealed partial class PopupOffline : Component, ISingleInstance
     public double energyOffline;
     public float multiplierIncome = 2f;
     public float balanceFactor = 60f;
-    public int minimumOfflineTime = 60;
+    public int minimumOfflineTime = MinimumOfflineTime;
     public int maximumOfflineTime = 3600;
     public Text? textEnergyOffline, textEnergyAfterAds, textCoinAds, textMutiplierIncome, textTimeOffline;
     /// <summary>What is shown and hidden: the popup's whole layer.</summary>

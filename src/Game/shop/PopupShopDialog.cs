@@ -30,10 +30,8 @@ public sealed class PopupShopDialog : Component, ISingleInstance
     public Sprite[] spIcon = Array.Empty<Sprite>();
     public PopupQuestions? popupQuestions;
 
-    private int type;
-
     /// <summary>Counts shop openings from the top bar and completed shop purchases; sent with their events.</summary>
-    public int TypeShow { get => type; set => type = value; }
+    public int TypeShow { get; set; }
 
     protected override void Awake() => BuildSections();
 

@@ -116,7 +116,7 @@ public static class ShopScreens
         band.rectTransform.anchorMin = new Vector2(0f, 1f);
         band.rectTransform.anchorMax = new Vector2(1f, 1f);
         band.rectTransform.sizeDelta = new Vector2(-20f, 84f);
-        var title = UiKit.Label("Text", band.transform, id < SectionTitles.Length ? SectionTitles[id] : "", 48, new Vector2(760, 70), new Vector2(0, 2));
+        UiKit.Label("Text", band.transform, id < SectionTitles.Length ? SectionTitles[id] : "", 48, new Vector2(760, 70), new Vector2(0, 2));
         var content = UIFactory.Create("Content", go.transform);
         content.anchorMin = new Vector2(0f, 1f);
         content.anchorMax = new Vector2(1f, 1f);
@@ -139,7 +139,6 @@ public static class ShopScreens
             s.prItem = row;
             s.heightDefaultItemGroup = 150f;
         });
-        _ = title;
     });
 
     private static RectTransform CardRoot(GameObject go, Vector2 size, out Image bg, out Button card)
