@@ -280,6 +280,7 @@ public sealed class CanvasController : Component, ISingleInstance
     /// <summary>The turntable's turn while wheels are chosen.</summary>
     public const float WheelViewYaw = -35f;
     public static readonly Vector3 WheelViewCamera = new(-0.6f, 1.9f, -6.4f);
+    public static readonly Vector3 SpoilerViewCamera = new(0f, 3.4f, -5.6f);
 
     public void StartWheeling()
     {
@@ -319,7 +320,8 @@ public sealed class CanvasController : Component, ISingleInstance
         SpoilerPanel.SetActive(true);
         var panel = SpoilerPanel.GetComponent<SpoilerPanel>()!;
         panel.ChangeSpoilerPanel.transform.MoveLocalBy(new Vector3(0, panel.moveSpoilerPanelByY, 0), 0.5f);
-        Turntable.RotateTo(new Vector3(0, 180, 0), 1f).OnComplete(() => MoveCam(new Vector3(2, 2, -4), 0.5f));
+        // From behind and above, square to the rear, so the sweep, the landing pad and the centre line all show.
+        Turntable.RotateTo(new Vector3(0, 180, 0), 1f).OnComplete(() => MoveCam(SpoilerViewCamera, 0.5f));
         SendEventModuleStart(5);
     }
 
