@@ -170,8 +170,12 @@ public sealed class Autoplayer
         if (hud.btnLevelUp != null && _hands.Tap(hud.btnLevelUp)) { _hands.Wait(1.5); return true; }
         if (StationVisit()) return true;
         if (BuyMainUpgrade()) return true;
-        if (Covered(hud))
+        if (Travel(hud)) return true;
+        if (!Covered(hud)) _coveredSince = -1;
+        else if (_coveredSince < 0) _coveredSince = _hands.Seconds;
+        else if (_hands.Seconds - _coveredSince > 8)
         {
+            _coveredSince = -1;
             // Something of the game's own that this player does not know is open: the back key closes it.
             _hands.Runtime.MakeCurrent();
             _input.TapKey(KeyCode.Escape);
@@ -197,14 +201,55 @@ public sealed class Autoplayer
                     _hands.Wait(1.5);
                     return true;
                 }
+        // A popup's own button may come after an animation (the new map's reveal counts down first): its close
+        // button is only taken once the popup has been open a while without one.
+        bool any = false;
         foreach (var b in buttons)
-            if (b.gameObject.name == "Close" && _hands.Tap(b.gameObject))
-            {
-                _hands.Wait(1.0);
-                return true;
-            }
+        {
+            if (b.gameObject.name != "Close" || !AutoplayHands.CanTap(b.gameObject, out _)) continue;
+            any = true;
+            if (_closeSeen < 0) _closeSeen = _hands.Seconds;
+            if (_hands.Seconds - _closeSeen < 6) return false;
+            _closeSeen = -1;
+            _hands.Tap(b.gameObject);
+            _hands.Wait(1.0);
+            return true;
+        }
+        if (!any) _closeSeen = -1;
         return false;
     }
+
+    private double _closeSeen = -1, _coveredSince = -1;
+
+    /// <summary>
+    /// With nothing left to buy for a while, looks at the world map as a player would: a next map that is open is
+    /// picked and travelled to; otherwise the map is closed again.
+    /// </summary>
+    private bool Travel(GameUIManager hud)
+    {
+        if (_stuckSince < 0 || _hands.Seconds - _stuckSince < 20 || _hands.Seconds - _lastMapLook < 120) return false;
+        if (hud.buttonWorldMap == null || !_hands.Tap(hud.buttonWorldMap.gameObject)) return false;
+        _lastMapLook = _hands.Seconds;
+        _hands.Wait(1.5);
+        if (WorldMapManager.Instance?.popup is not { } map || !map.activeInHierarchy) return true;
+        int next = Map + 1;
+        var card = GarageIdle.Engine.Object.FindObjectsOfType<WorldItem>().FirstOrDefault(w => w.indexWorld == next);
+        if (card != null && !card.isLocked && _hands.TapWhenShown(card.gameObject, 2))
+        {
+            _hands.Wait(1.0);
+            EndWait();
+            if (_hands.TapWhenShown(AutoplayHands.Find(map, "Go"), 2))
+            {
+                _hands.Wait(3);
+                return true;
+            }
+        }
+        if (map.activeInHierarchy) _hands.TapWhenShown(AutoplayHands.Find(map, "Close"), 2);
+        _hands.Wait(1.0);
+        return true;
+    }
+
+    private double _lastMapLook = -1e9;
 
     private static bool InStationScreen(GameObject go)
     {
