@@ -73,7 +73,9 @@ public sealed record Milestone(double Seconds, int Map, string What);
 
 public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage);
 
-public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Timeline, double LongestWait, double LongestWaitFrom, int Purchases, int CarFixesFailed, long Errors)
+public sealed record Wait(double From, double Seconds, int Map);
+
+public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Timeline, List<Wait> Waits, double LongestWait, double LongestWaitFrom, int Purchases, int CarFixesFailed, long Errors)
 {
     public static Run? Read(string path)
     {
@@ -86,7 +88,8 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
         var timeline = r.GetProperty("timeline").EnumerateArray().Select(t => new Sample(D(t, "seconds"), t.GetProperty("map").GetInt32(), D(t, "money"),
             D(t, "incomeShown"), D(t, "incomeEarned"), t.GetProperty("level").GetInt32(), t.GetProperty("cars").GetInt32(), t.GetProperty("laps").GetInt64(),
             t.GetProperty("inGarage").GetBoolean())).ToList();
-        return new Run(seed, milestones, timeline, D(r, "longestWaitSeconds"), D(r, "longestWaitFrom"), r.GetProperty("purchases").GetInt32(),
+        var waits = r.GetProperty("waits").EnumerateArray().Select(x => new Wait(D(x, "from"), D(x, "seconds"), x.GetProperty("map").GetInt32())).ToList();
+        return new Run(seed, milestones, timeline, waits, D(r, "longestWaitSeconds"), D(r, "longestWaitFrom"), r.GetProperty("purchases").GetInt32(),
             r.GetProperty("carFixesFailed").GetInt32(), r.GetProperty("errors").GetInt64());
     }
 
@@ -101,23 +104,30 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
     public double First(int map, Func<string, bool> what) => Milestones.FirstOrDefault(m => m.Map == map && what(m.What))?.Seconds ?? double.NaN;
 
     /// <summary>
-    /// The largest gap between the HUD's income per second and what the garage earned, each averaged over a minute
-    /// (six whole samples in the garage), from the second minute of a map on; as a fraction of the earned income.
+    /// The largest gap between the HUD's income per second and what the laps paid per second over the minute before
+    /// it (six whole samples in the garage), from the second minute of a map on; as a fraction of the earned income.
     /// </summary>
     public (double worst, double at) IncomeGap(int map)
     {
         var s = Timeline.Where(t => t.Map == map).ToList();
         double start = MapStart(map) + 60, worst = 0, at = double.NaN;
-        for (int i = 0; i + 6 <= s.Count; i++)
+        for (int i = 5; i < s.Count; i++)
         {
-            var window = s.GetRange(i, 6);
+            var window = s.GetRange(i - 5, 6);
             if (window[0].Seconds < start || window.Any(w => !w.InGarage)) continue;
-            double shown = window.Average(w => w.IncomeShown), earned = window.Average(w => w.IncomeEarned);
+            double shown = s[i].IncomeShown, earned = window.Average(w => w.IncomeEarned);
             if (earned <= 0) continue;
             double gap = Math.Abs(shown - earned) / earned;
-            if (gap > worst) { worst = gap; at = window[0].Seconds; }
+            if (gap > worst) { worst = gap; at = s[i].Seconds; }
         }
         return (worst, at);
+    }
+
+    /// <summary>The longest wait with nothing to buy on a map while it was being played (not after its end).</summary>
+    public Wait? LongestWaitOn(int map)
+    {
+        double end = MapEnd(map);
+        return Waits.Where(w => w.Map == map && (double.IsNaN(end) || w.From < end)).MaxBy(w => w.Seconds);
     }
 }
 
@@ -137,7 +147,7 @@ public static class Report
         int maps = runs.Max(r => r.Timeline.Count == 0 ? 0 : r.Timeline.Max(t => t.Map)) + 1;
         md.AppendLine("## Milestones");
         md.AppendLine();
-        md.AppendLine("| seed | map | first purchase | first level-up | station 1 open | station 2 open | first reset | map finished after | longest wait with nothing to buy | HUD income vs earned (worst minute) |");
+        md.AppendLine("| seed | map | first purchase | first level-up | station 1 open | station 2 open | first reset | map finished after | longest wait with nothing to buy (at) | HUD income vs earned (worst minute) |");
         md.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in runs)
         {
@@ -153,7 +163,7 @@ public static class Report
                 double reset = Rel(r.First(map, w => w.Contains("reset to rank", StringComparison.Ordinal)));
                 double end = Rel(r.MapEnd(map));
                 var (gap, _) = r.IncomeGap(map);
-                md.AppendLine($"| {r.Seed} | {map} | {T(firstBuy)} | {T(levelUp)} | {T(st1)} | {T(st2)} | {T(reset)} | {(double.IsNaN(end) ? "not within the run" : T(end))} | {(map == 0 ? T(r.LongestWait) + $" (from {T(r.LongestWaitFrom)})" : "")} | {gap:P0} |");
+                md.AppendLine($"| {r.Seed} | {map} | {T(firstBuy)} | {T(levelUp)} | {T(st1)} | {T(st2)} | {T(reset)} | {(double.IsNaN(end) ? "not within the run" : T(end))} | {(r.LongestWaitOn(map) is { } w ? $"{T(w.Seconds)} (at {T(w.From - start)})" : "under 30 s")} | {gap:P0} |");
             }
         }
         md.AppendLine();

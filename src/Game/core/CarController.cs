@@ -107,6 +107,13 @@ public sealed class CarController : Component
         InitMoneyEffect(money);
         GameUIManager.Instance.GainEXP(Progress.LapExperience());
         progress.AddMoney(money);
+        var stats = GarageStats.For(Runtime.Current);
+        stats.lapMoney += money;
+        if (RacingManager.HasInstance)
+        {
+            stats.LapIncome.Watch(RacingManager.Instance, Time.timeAsDouble);
+            stats.LapIncome.Lap(Time.timeAsDouble, money);
+        }
 
         int slot = GetParkingReadyID();
         _toSlot[0] = transform.position;

@@ -8,8 +8,61 @@ namespace GarageIdle.Game.Core;
 public sealed class GarageStats
 {
     public long lapsFinished;
+    /// <summary>Money paid by laps over the whole run.</summary>
+    public double lapMoney;
+    /// <summary>The laps' pay of the garage being played, over its last minute.</summary>
+    public readonly LapIncomeMeter LapIncome = new();
 
     public static GarageStats For(Runtime rt) => rt.GetService(() => new GarageStats());
+}
+
+/// <summary>
+/// What the garage's laps actually paid per second over the last minute. Cars wait at their stations for customers,
+/// so a figure worked out from lap times alone overstates what a busy garage earns; the HUD shows this one once
+/// it has seen enough laps. A new garage (another scene, another map) starts measuring again.
+/// </summary>
+public sealed class LapIncomeMeter
+{
+    public const double Window = 60;
+    /// <summary>Measured over less time than this, the figure is too young to show.</summary>
+    public const double Shortest = 20;
+
+    private readonly Queue<(double at, double money)> _laps = new();
+    private double _sum, _since = double.NaN;
+    private object? _garage;
+
+    /// <summary>Starts measuring a garage at <paramref name="now"/> unless it is the one being measured.</summary>
+    public void Watch(object garage, double now)
+    {
+        if (ReferenceEquals(garage, _garage)) return;
+        _garage = garage;
+        _laps.Clear();
+        _sum = 0;
+        _since = now;
+    }
+
+    public void Lap(double now, double money)
+    {
+        _laps.Enqueue((now, money));
+        _sum += money;
+        Trim(now);
+    }
+
+    /// <summary>Money per second over the last minute, or null while the garage has been measured too briefly.</summary>
+    public double? PerSecond(object garage, double now)
+    {
+        if (!ReferenceEquals(garage, _garage) || double.IsNaN(_since)) return null;
+        double span = Math.Min(Window, now - _since);
+        if (span < Shortest) return null;
+        Trim(now);
+        return Math.Max(0, _sum) / span;
+    }
+
+    private void Trim(double now)
+    {
+        while (_laps.Count > 0 && _laps.Peek().at <= now - Window) _sum -= _laps.Dequeue().money;
+        if (_laps.Count == 0) _sum = 0; // no drift from adding and taking away
+    }
 }
 
 /// <summary>A JSON summary of a run, written when the program quits, so a run can be checked from outside.</summary>
@@ -49,6 +102,16 @@ public static class RunReport
         w.WriteNumber("longestWaitSeconds", play.LongestWait);
         w.WriteNumber("longestWaitFrom", play.LongestWaitFrom);
         w.WriteNumber("carFixesFailed", play.CarFixesFailed);
+        w.WriteStartArray("waits");
+        foreach (var (from, seconds, map) in play.Waits)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("from", from);
+            w.WriteNumber("seconds", seconds);
+            w.WriteNumber("map", map);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
         w.WriteStartArray("milestones");
         foreach (var m in play.Milestones)
         {

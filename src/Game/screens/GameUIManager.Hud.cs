@@ -144,10 +144,25 @@ public sealed partial class GameUIManager
         else LabelText.Number(txtLevel, level);
         LabelText.Money(txtCoin, Model.Money);
         LabelText.Diamonds(txtMoney, Model.Diamonds);
-        LabelText.Money(txtIncomePerSec, GetTotalIncomePerSec(), suffix: "/s");
+        LabelText.Money(txtIncomePerSec, ShownIncomePerSec(), suffix: "/s");
         bool addButtons = Map != 0 || lvSlot > 3;
         buttonAddCoin?.gameObject.SetActive(addButtons);
         buttonAddDiamond?.gameObject.SetActive(addButtons);
+    }
+
+    /// <summary>
+    /// The HUD's income per second: what the laps paid over the last minute once the garage has run a while (cars
+    /// wait for customers, so lap times alone overstate it), before that the figure from lap times.
+    /// </summary>
+    public float ShownIncomePerSec()
+    {
+        if (RacingManager.HasInstance)
+        {
+            var meter = GarageStats.For(Runtime.Current).LapIncome;
+            meter.Watch(RacingManager.Instance, Time.timeAsDouble);
+            if (meter.PerSecond(RacingManager.Instance, Time.timeAsDouble) is { } measured) return (float)measured;
+        }
+        return GetTotalIncomePerSec();
     }
 
     private int Row(int level) => level + DataManager.Instance.configData.TOTAL_UPGRADE_MAIN_PER_MAP * Map;

@@ -19,6 +19,8 @@ public sealed class AutoplayRecord
 {
     public readonly List<AutoplayMilestone> Milestones = new();
     public readonly List<AutoplaySample> Timeline = new();
+    /// <summary>Every wait of 30 s or more with nothing to buy: its start, length and map.</summary>
+    public readonly List<(double From, double Seconds, int Map)> Waits = new();
     public double LongestWait;
     public double LongestWaitFrom;
     public int Purchases;
@@ -49,6 +51,7 @@ public sealed class Autoplayer
     private readonly HashSet<(int map, int station)> _unlocked = new();
     private bool _subscribed;
     private float _shownIncome;
+    private double _lapMoneySeen;
     // Whether the garage ran through the whole of the sample's ten seconds (its earnings are then a fair measure).
     private bool _garageWholeSample;
     private bool _garageSeen;
@@ -89,7 +92,6 @@ public sealed class Autoplayer
             _lastMap = p.CurrentMap;
             p.MoneyChanged += c =>
             {
-                if (c.Kind == MoneyChangeKind.Earned && c.Map == Progress.Current.CurrentMap) _earnedSinceSample += c.Delta;
                 if (c.Kind == MoneyChangeKind.Spent)
                 {
                     if (_record.Purchases == 0) Note("first purchase");
@@ -128,13 +130,17 @@ public sealed class Autoplayer
                 if (_hands.Seconds > 0.5) Note($"station {s} unlocked");
             }
         }
+        // Earned is what laps paid (rewards and claims are not the garage's earnings).
+        double lapMoney = GarageStats.For(_hands.Runtime).lapMoney;
+        _earnedSinceSample += lapMoney - _lapMoneySeen;
+        _lapMoneySeen = lapMoney;
         if (_hands.Seconds + 1e-9 >= _nextSample)
         {
             // Away in a car-fixing scene the garage's cars and shown income are those it was left with.
             bool inGarage = GameUIManager.HasInstance && RacingManager.HasInstance;
             if (inGarage)
             {
-                _shownIncome = progress.IncomePerSecond();
+                _shownIncome = GameUIManager.Instance.ShownIncomePerSec();
                 _cars = RacingManager.Instance.totalCar;
             }
             _record.Timeline.Add(new AutoplaySample(Math.Round(_hands.Seconds), progress.CurrentMap, progress.Money,
@@ -397,6 +403,7 @@ public sealed class Autoplayer
     {
         if (_stuckSince < 0) return;
         double length = _hands.Seconds - _stuckSince;
+        if (length >= 30) _record.Waits.Add((Math.Round(_stuckSince, 1), Math.Round(length, 1), Progress.Current.CurrentMap));
         if (length > _record.LongestWait)
         {
             _record.LongestWait = Math.Round(length, 1);
