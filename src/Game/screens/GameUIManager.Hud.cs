@@ -284,12 +284,14 @@ public sealed partial class GameUIManager
             (speed ? objMaxSpeed : objMaxPrice)?.SetActive(true);
             return;
         }
+        // A stale enabled card must not hand out a free level: only what is paid for is bought.
+        if (cost > money) return;
         PlayerPrefsSave.UpgradeLevel(Map, type);
         (speed ? speedUIAnim : priceUIAnim)?.IdleClickButtonAnimV2();
         level++;
         if (speed) lvSpeed = level; else lvPrice = level;
         ApplyFactor(type, level);
-        if (cost <= money) SpendMoney((float)cost);
+        SpendMoney((float)cost);
         var sound = SoundManager.Instance;
         sound?.PlaySoundButton(sound.clip_upgrade_sucess);
         PopupQuest.UpdateQuest(0, 1);
@@ -345,7 +347,8 @@ public sealed partial class GameUIManager
         double cost = RowAt(level)?.slot_cost ?? 0;
         float money = Model.Money;
         if (slotBtn != null) slotBtn.interactable = cost <= money;
-        if (lvSlot < GetMaxTotalSlots())
+        // As with the other cards, a level is bought only when it is paid for.
+        if (lvSlot < GetMaxTotalSlots() && cost <= money)
         {
             PlayerPrefsSave.UpgradeLevel(Map, EnumGame.TypeUpgrade.Slot);
             slotUIAnim?.IdleClickButtonAnimV2();
@@ -353,7 +356,7 @@ public sealed partial class GameUIManager
             if (RacingManager.HasInstance) RacingManager.Instance.InitNewCar();
             if (Map == 0 && lvSlot == 4) RevealShop();
             if (Map == 0 && lvSlot == 9) RevealWorldMap();
-            if (cost <= money) SpendMoney((float)cost);
+            SpendMoney((float)cost);
             var sound = SoundManager.Instance;
             sound?.PlaySoundButton(sound.clip_upgrade_sucess);
             PopupQuest.UpdateQuest(0, 1);

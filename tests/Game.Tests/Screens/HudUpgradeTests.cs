@@ -132,6 +132,27 @@ public class HudUpgradeTests
     }
 
     [Theory]
+    [InlineData(EnumGame.TypeUpgrade.Speed)]
+    [InlineData(EnumGame.TypeUpgrade.Price)]
+    [InlineData(EnumGame.TypeUpgrade.Slot)]
+    public void A_handler_reached_while_money_is_short_buys_no_level(EnumGame.TypeUpgrade type)
+    {
+        // The card's own enabled state is the usual guard; a purchase that arrives after the money went elsewhere
+        // (a hold or a key in the same frame) reaches the handler directly and must still be refused.
+        using var w = new GarageDriver(() => { PlayerPrefsSave.Coin = 1f; GarageWorld.SetSlotLevel(2); });
+        int before = PlayerPrefsSave.GetLevelUpgrade(0, type);
+        Action buy = type switch
+        {
+            EnumGame.TypeUpgrade.Speed => w.Hud.btnSpeedUpgradeClick,
+            EnumGame.TypeUpgrade.Price => w.Hud.btnPriceUpgradeClick,
+            _ => w.Hud.btnSlotUpgradeClick,
+        };
+        buy();
+        Assert.Equal(before, PlayerPrefsSave.GetLevelUpgrade(0, type));
+        Assert.Equal(1f, PlayerPrefsSave.Coin);
+    }
+
+    [Theory]
     [InlineData(0, 3, true)]   // map 0: the fourth car brings the shop in
     [InlineData(1, 3, false)]  // other maps never move it
     public void The_fourth_car_on_map_0_slides_the_shop_in(int map, int slot, bool moves)
