@@ -99,7 +99,13 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
     /// <summary>When map <paramref name="map"/> was first played (the garage's opening for map 0).</summary>
     public double MapStart(int map) => map == 0 ? GarageStart : Milestones.FirstOrDefault(m => m.What.EndsWith($"for map {map}", StringComparison.Ordinal))?.Seconds ?? double.NaN;
 
-    public double MapEnd(int map) => Milestones.FirstOrDefault(m => m.What.StartsWith($"map {map} left", StringComparison.Ordinal))?.Seconds ?? double.NaN;
+    /// <summary>When the player left map <paramref name="map"/> for the next; on the last map, when it reached the game's last level.</summary>
+    public double MapEnd(int map) =>
+        Milestones.FirstOrDefault(m => m.What.StartsWith($"map {map} left", StringComparison.Ordinal))?.Seconds
+        ?? Milestones.FirstOrDefault(m => m.Map == map && m.What == $"level {LastLevel}")?.Seconds ?? double.NaN;
+
+    /// <summary>The game's last level.</summary>
+    public const int LastLevel = 45;
 
     public double First(int map, Func<string, bool> what) => Milestones.FirstOrDefault(m => m.Map == map && what(m.What))?.Seconds ?? double.NaN;
 
@@ -157,7 +163,7 @@ public static class Report
                 if (double.IsNaN(start)) continue;
                 double Rel(double t) => double.IsNaN(t) ? double.NaN : t - start;
                 double firstBuy = Rel(r.Milestones.FirstOrDefault(m => m.Map == map && m.Seconds >= start && m.What == "first purchase")?.Seconds ?? FirstBuyAfter(r, map, start));
-                double levelUp = Rel(r.Milestones.FirstOrDefault(m => m.Map == map && m.Seconds > start && m.What.StartsWith("level ", StringComparison.Ordinal))?.Seconds ?? double.NaN);
+                double levelUp = Rel(r.Milestones.FirstOrDefault(m => m.Map == map && m.Seconds >= start && m.What.StartsWith("level ", StringComparison.Ordinal) && m.What != "level 1")?.Seconds ?? double.NaN);
                 double st1 = Rel(r.First(map, w => w == "station 1 unlocked"));
                 double st2 = Rel(r.First(map, w => w == "station 2 unlocked"));
                 double reset = Rel(r.First(map, w => w.Contains("reset to rank", StringComparison.Ordinal)));
