@@ -195,16 +195,18 @@ public sealed class FreedesktopNotifier : IDesktopNotifier
             foreach (var a in NotifyArguments(title, body)) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
             if (p == null) { Log.Info($"Reminder (gdbus did not start): {title}"); return; }
+            p.BeginOutputReadLine();
+            p.BeginErrorReadLine();
+            Log.Info($"Reminder shown on the desktop: {title}");
+            // The exit handler disposes the process, so it is hooked only once reading has begun: a tool that ends at
+            // once would otherwise be disposed under BeginOutputReadLine and a shown reminder logged as failed.
             // Answers come on another thread; the log takes lines from any thread.
-            p.EnableRaisingEvents = true;
             p.Exited += (_, _) =>
             {
                 if (p.ExitCode != 0) Log.Info($"Reminder (no desktop notification service answered): {title}");
                 p.Dispose();
             };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            Log.Info($"Reminder shown on the desktop: {title}");
+            p.EnableRaisingEvents = true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
