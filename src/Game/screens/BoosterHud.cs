@@ -42,16 +42,7 @@ public static class BoosterHud
         for (int k = 0; k < 3; k++) manager.listFlyItemObject.Add(FlyItem(area, k, taps[k]));
         // Running boosters' badges stack under the VIP button in the order they are listed, without gaps.
         var badges = UiKit.Box("Badges", canvas.transform, new Vector2(300, 3 * 96 + 2 * 14), new Vector2(20, -512), Pin.TopLeft);
-        badges.gameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.spacing = 14f;
-            g.padding = new RectOffset(0, 0, 0, 0);
-            g.childAlignment = TextAnchor.UpperLeft;
-            g.childControlWidth = false;
-            g.childForceExpandWidth = false;
-            g.childControlHeight = false;
-            g.childForceExpandHeight = false;
-        });
+        UiKit.Stack<VerticalLayoutGroup>(badges.gameObject, 14f, new RectOffset(0, 0, 0, 0), TextAnchor.UpperLeft);
         manager.fx_boost_speed = Badge(badges, 0);
         manager.fx_boost_coin = Badge(badges, 1);
         manager.fx_boost_exp = Badge(badges, 2);

@@ -37,16 +37,7 @@ public static class BuffScreen
         close.onClick.AddListener(hud.OnCloseManageItemBuff);
 
         var rows = UiKit.Box("Rows", panel.transform, new Vector2(RowSize.X, 5 * RowSize.Y + 4 * 20), new Vector2(0, -214), Pin.Top);
-        rows.gameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.spacing = 20f;
-            g.padding = new RectOffset(0, 0, 0, 0);
-            g.childAlignment = TextAnchor.UpperCenter;
-            g.childControlWidth = false;
-            g.childForceExpandWidth = false;
-            g.childControlHeight = false;
-            g.childForceExpandHeight = false;
-        });
+        UiKit.Stack<VerticalLayoutGroup>(rows.gameObject, 20f, new RectOffset(0, 0, 0, 0), TextAnchor.UpperCenter);
 
         // A popup of its own above the screen, so the back key closes it first.
         var detail = BuildDetail(canvas);

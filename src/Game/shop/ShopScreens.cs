@@ -348,16 +348,7 @@ public static class ShopScreens
         var bar = UiKit.Box("BoosterBar", canvas, new Vector2(0, 200), new Vector2(-18, -352), Pin.TopRight);
         var bg = UiKit.Paint(bar, UiArt.RoundWhite, C.HudPill);
         bg.enabled = false;
-        bar.gameObject.AddComponent<HorizontalLayoutGroup>(g =>
-        {
-            g.spacing = 8f;
-            g.padding = new RectOffset(12, 12, 6, 6);
-            g.childAlignment = TextAnchor.MiddleRight;
-            g.childControlWidth = false;
-            g.childControlHeight = false;
-            g.childForceExpandWidth = false;
-            g.childForceExpandHeight = false;
-        });
+        UiKit.Stack<HorizontalLayoutGroup>(bar.gameObject, 8f, new RectOffset(12, 12, 6, 6), TextAnchor.MiddleRight);
         bar.gameObject.AddComponent<ContentSizeFitter>(f => f.horizontalFit = ContentSizeFitter.FitMode.PreferredSize);
         var line = UiKit.Picture("BoosterInfo", canvas, UiArt.RoundWhite, new Vector2(420, 70), new Vector2(-18, -562), Pin.TopRight, C.Navy);
         infoText = UiKit.Label("Text", line.transform, "", 38, new Vector2(400, 60), new Vector2(0, 2));

@@ -168,19 +168,28 @@ public static class UiKit
         scroll.movementType = ScrollRect.MovementType.Elastic;
         scroll.scrollSensitivity = 60f;
         var holder = scroll.content!;
-        holder.gameObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.spacing = spacing;
-            g.padding = padding;
-            g.childAlignment = TextAnchor.UpperCenter;
-            g.childControlWidth = stretchRows;
-            g.childForceExpandWidth = stretchRows;
-            g.childControlHeight = false;
-            g.childForceExpandHeight = false;
-        });
+        var rows = Stack<VerticalLayoutGroup>(holder.gameObject, spacing, padding, TextAnchor.UpperCenter);
+        rows.childControlWidth = stretchRows;
+        rows.childForceExpandWidth = stretchRows;
         holder.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
         return (scroll, holder);
     }
+
+    /// <summary>
+    /// Lines up <paramref name="go"/>'s children one after another, each at the size it was made with (the layout
+    /// places them and never stretches them), <paramref name="spacing"/> apart inside <paramref name="padding"/>.
+    /// </summary>
+    public static T Stack<T>(GameObject go, float spacing, RectOffset padding, TextAnchor alignment) where T : HorizontalOrVerticalLayoutGroup, new() =>
+        go.AddComponent<T>(g =>
+        {
+            g.spacing = spacing;
+            g.padding = padding;
+            g.childAlignment = alignment;
+            g.childControlWidth = false;
+            g.childForceExpandWidth = false;
+            g.childControlHeight = false;
+            g.childForceExpandHeight = false;
+        });
 
     /// <summary>
     /// Makes <paramref name="go"/> swell to 1 / <paramref name="offset"/> of its size and settle back, over and over
