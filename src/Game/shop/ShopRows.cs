@@ -329,14 +329,17 @@ public sealed class ItemUiBooster : Component
         int customer = DataManager.Instance?.idCustomer ?? 1;
         string multiplier = item.multiplier.ToString(CultureInfo.InvariantCulture);
         bool asked = DiamondPurchase.Ask(item.price, icon?.sprite, Title, NameOf(item), (ui, shop) =>
+        {
+            // Granted with the payment, as instant money is: a game closed before the claim keeps what it paid for.
+            PlayerPrefsSave.SetTotalItemBooster(EnumShop.Booster, item.multiplier, item.duration);
+            ui.StartUsingItemBooster();
             ui.ShowPopupCongratulations(icon?.sprite, "1", () =>
             {
-                PlayerPrefsSave.SetTotalItemBooster(EnumShop.Booster, item.multiplier, item.duration);
-                ui.StartUsingItemBooster();
                 shop.UpdateUiDiamond();
                 shop.SendEventBuyWhenByItem(item.id, 2, false);
                 SendEventFirebase.SendEvent_booster_buy_finish(customer, PlayerPrefsSave.Level, enumShop.ToString(), multiplier);
-            }));
+            });
+        });
         if (asked) SendEventFirebase.SendEvent_booster_buy_start(customer, PlayerPrefsSave.Level, enumShop.ToString(), multiplier);
     }
 }

@@ -70,9 +70,9 @@ public class ShopTests
         Tap(w, ButtonIn(booster, "Buy"));
         Assert.Equal("x2 Income Money", question.txtDes!.text);
         Tap(w, ButtonIn(question, "Yes"));
-        Assert.Empty(Ui.listBoosterUsing);                      // handed over only when claimed
+        var icon = Assert.Single(Ui.listBoosterUsing);          // handed over with the payment; the claim only shows it
         Tap(w, ButtonIn(Ui.popupCongratulations!, "Claim"));
-        var icon = Assert.Single(Ui.listBoosterUsing);
+        Assert.Same(icon, Assert.Single(Ui.listBoosterUsing));
         Assert.Equal(2f, icon.itemBooster!.multiplier);
         Assert.True(Ui.tfContentItemInventory!.gameObject.GetComponent<Image>()!.enabled);
         w.World.Seconds(2);
@@ -174,6 +174,25 @@ public class ShopTests
         Assert.True(Ui.popupCongratulations!.gameObject.activeSelf);
         Tap(w, ButtonIn(Ui.popupCongratulations, "Claim"));
         Assert.Single(Ui.listBoosterUsing);
+    }
+
+    [Fact]
+    public void A_booster_paid_for_and_left_unclaimed_when_the_game_quits_is_there_at_the_next_start()
+    {
+        using var w = Garage(100);
+        w.Click(w.Hud.buttonAddCoin!);
+        var booster = Row<ItemUiBooster>(r => r.itemBooster!.multiplier == 2f);
+        Tap(w, ButtonIn(booster, "Buy"));
+        Tap(w, ButtonIn(PopupShopDialog.Instance!.popupQuestions!, "Yes"));
+        Assert.Equal(100 - booster.itemBooster!.price, PlayerPrefsSave.DiamondGame);
+        Assert.True(Ui.popupCongratulations!.gameObject.activeSelf);
+        w.Host.Quit();
+        w.World.Load();
+        w.World.Seconds(1.5);
+        Assert.Equal(100 - booster.itemBooster.price, PlayerPrefsSave.DiamondGame);
+        var icon = Assert.Single(Ui.listBoosterUsing);
+        Assert.Equal(2f, icon.itemBooster!.multiplier);
+        Assert.InRange(PlayerPrefsSave.GetTimeLifeItemBooster(EnumShop.Booster, 2f), booster.itemBooster.duration - 4, booster.itemBooster.duration);
     }
 
     [Fact]
