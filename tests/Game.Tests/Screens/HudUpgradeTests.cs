@@ -250,4 +250,21 @@ public class HudUpgradeTests
         w.World.Seconds(0.3);
         Assert.True(GameUIManager.Instance.buttonAddCoin!.gameObject.activeSelf);
     }
+
+    [Theory]
+    [InlineData(EnumGame.TypeUpgrade.Speed)]
+    [InlineData(EnumGame.TypeUpgrade.Price)]
+    public void A_free_level_granted_while_its_card_is_hidden_plays_no_click_ghost(EnumGame.TypeUpgrade type)
+    {
+        // Before the first car only the CARS card is on the bar.
+        using var w = new GarageDriver();
+        var card = Card(w.Hud, type);
+        Assert.False(card.gameObject.activeSelf);
+        var bar = card.transform.parent!;
+        int children = bar.childCount;
+        if (type == EnumGame.TypeUpgrade.Speed) w.Hud.UpgradeSpeedLevel(); else w.Hud.UpgradePriceLevel();
+        Assert.Equal(1, PlayerPrefsSave.GetLevelUpgrade(0, type));
+        Assert.Equal(children, bar.childCount);
+        Assert.DoesNotContain(Enumerable.Range(0, bar.childCount), i => bar.GetChild(i).gameObject.name.EndsWith("ghost", StringComparison.Ordinal));
+    }
 }

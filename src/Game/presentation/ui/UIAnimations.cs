@@ -101,10 +101,12 @@ public class UIAnimations : BehaviorController
 
     /// <summary>
     /// The click ghost: a copy of this element's picture rises 200 units from behind it and fades out, then goes
-    /// away. The copy takes no pointer hits, so it never swallows the next tap on the button.
+    /// away. The copy takes no pointer hits, so it never swallows the next tap on the button. A hidden element plays
+    /// none: its copy would show alone, unlaid-out, where the element is not.
     /// </summary>
     public void IdleClickButtonAnimV2()
     {
+        if (!gameObject.activeInHierarchy) return;
         var ghost = MakeGhost();
         if (ghost == null) return;
         var t = ghost.transform;
