@@ -25,12 +25,12 @@ public sealed class GarageDriver : IDisposable
         Directory.CreateDirectory(DataDir);
         World.Runtime.Application.persistentDataPath = DataDir;
         PlayerPrefsSave.isFirstPlayGame = 2;
-        // Today's daily reward is already claimed, so its board stays out of the way of tests about other screens.
-        var today = GameClock.Now;
+        // Today's daily reward is already claimed, so its board stays out of the way of tests about other screens,
+        // and today's quests are the ones in play, so a test's quest counts are not cleared as a new day's.
+        int today = SaveTime.DayStamp(GameClock.Now);
         PlayerPrefsSave.IsClaimDailyReward = 1;
-        PlayerPrefsSave.SetDay(today.Day);
-        PlayerPrefsSave.SetMonth(today.Month);
-        PlayerPrefsSave.SetYear(today.Year);
+        PlayerPrefsSave.DailyRewardDay = today;
+        PlayerPrefsSave.DailyQuestDay = today;
         save?.Invoke();
         AnalyticsService.Current.SetAnalyticsCollectionEnabled(true);
         World.Load();

@@ -190,12 +190,29 @@ public static class PlayerPrefsSave
         set => S.SetString("SaveTimeOutGameKey", value);
     }
 
+    // Older saves kept one date under "day", "month" and "year" for both the daily reward and the quests, written at
+    // every pause and exit as well as at a claim: an exit after midnight then hid the new day from both. They are
+    // read once, as the first value of each record below, and written no more.
     public static void SetDay(int day) => S.SetInt("day", day);
     public static int GetDay() => S.GetInt("day");
     public static void SetMonth(int month) => S.SetInt("month", month);
     public static int GetMonth() => S.GetInt("month");
     public static void SetYear(int year) => S.SetInt("year", year);
     public static int GetYear() => S.GetInt("year");
+
+    /// <summary>Day stamp (<see cref="SaveTime.DayStamp(DateTime)"/>) of the last daily reward claimed; 0 before the first.</summary>
+    public static int DailyRewardDay { get => DayRecord("DailyRewardDay"); set => S.SetInt("DailyRewardDay", value); }
+
+    /// <summary>Day stamp of the day whose daily quests are in play: the day of the last garage start.</summary>
+    public static int DailyQuestDay { get => DayRecord("DailyQuestDay"); set => S.SetInt("DailyQuestDay", value); }
+
+    private static int DayRecord(string key)
+    {
+        if (S.HasKey(key)) return S.GetInt(key);
+        int old = SaveTime.DayStamp(GetYear(), GetMonth(), GetDay());
+        S.SetInt(key, old);
+        return old;
+    }
 
     // ---- tutorial and first-time flags ----
 

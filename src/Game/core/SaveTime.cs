@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace GarageIdle.Game.Core;
 
-/// <summary>The three ways saved dates are written: binary date text, general date text and clock stamp.</summary>
+/// <summary>The ways saved dates are written: binary date text, general date text, clock stamp and day stamp.</summary>
 public static class SaveTime
 {
     /// <summary>
@@ -36,6 +36,17 @@ public static class SaveTime
         if (string.IsNullOrWhiteSpace(text)) return false;
         return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.AssumeLocal, out local);
     }
+
+    /// <summary>
+    /// A calendar day as the number yyyyMMdd, so two days compare as whole dates (a later year with an earlier month
+    /// is still later) and the save file stays readable. 0 stands for no day.
+    /// </summary>
+    public static int DayStamp(DateTime local) => local.Year * 10_000 + local.Month * 100 + local.Day;
+
+    /// <summary>The day stamp of a saved day, month and year; 0 when they do not make a date (never written).</summary>
+    public static int DayStamp(int year, int month, int day) =>
+        year is >= 1 and <= 9999 && month is >= 1 and <= 12 && day >= 1 && day <= DateTime.DaysInMonth(year, month)
+            ? year * 10_000 + month * 100 + day : 0;
 
     /// <summary>month × 2,592,000 + day × 86,400 + h × 3,600 + m × 60 + s of a local time (a month counts as 30 days).</summary>
     public static int ClockStamp(DateTime local) =>

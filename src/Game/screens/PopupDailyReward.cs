@@ -48,8 +48,8 @@ public sealed class PopupDailyReward : Component, ISingleInstance
     {
         var now = GameClock.Now;
         CheckeckWelcomeBackGift(now);
-        if (now.Year > PlayerPrefsSave.GetYear() || now.Month > PlayerPrefsSave.GetMonth() || now.Day > PlayerPrefsSave.GetDay())
-            PlayerPrefsSave.IsClaimDailyReward = 0;
+        // Whole dates: a clock set back to a day before the last claim is not a new day.
+        if (SaveTime.DayStamp(now) > PlayerPrefsSave.DailyRewardDay) PlayerPrefsSave.IsClaimDailyReward = 0;
         if (PlayerPrefsSave.TotalDailyRewardClaimed <= Steps - 1)
         {
             if (PlayerPrefsSave.IsClaimDailyReward == 0)
@@ -196,32 +196,10 @@ public sealed class PopupDailyReward : Component, ISingleInstance
         popupClaimDailyReward?.SetActive(false);
         PlayerPrefsSave.IsClaimDailyReward = 1;
         PlayerPrefsSave.TotalDailyRewardClaimed = step + 1;
-        SaveToday();
+        PlayerPrefsSave.DailyRewardDay = SaveTime.DayStamp(GameClock.Now);
         var sound = SoundManager.Instance;
         sound?.PlaySoundGame(sound.clip_coin_collected);
         Log.Info($"Daily reward: step {step + 1} claimed x{multiplier}");
-    }
-
-    private static void SaveToday()
-    {
-        var now = GameClock.Now;
-        PlayerPrefsSave.SetDay(now.Day);
-        PlayerPrefsSave.SetMonth(now.Month);
-        PlayerPrefsSave.SetYear(now.Year);
-    }
-
-    // The date of the last pause or exit shares the claim's keys: a claim before midnight followed by play past
-    // it and a pause counts as the next day's, as the quests' day does.
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) SaveToday();
-    }
-
-    protected override void OnApplicationQuit() => SaveToday();
-
-    protected override void OnDestroy()
-    {
-        if (!Runtime.Current.Application.IsQuitting) SaveToday();
     }
 }
 

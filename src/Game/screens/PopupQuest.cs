@@ -13,8 +13,8 @@ namespace GarageIdle.Game.Screens;
 /// in a scene without this screen.
 /// <para>
 /// When it wakes (before the garage's other start-up work) it fills the tables' level lists and runs the daily reset
-/// of a new calendar day; the saved date is written only when the game is paused, quits or this scene ends, so a
-/// game played across midnight keeps the previous day's quests until the next start on a day not yet written.
+/// of a new calendar day, which records the day whose quests are in play: a game played across midnight keeps the
+/// previous day's quests until the next garage start, and that start begins the new day's.
 /// </para>
 /// </summary>
 public sealed class PopupQuest : Component, ISingleInstance
@@ -37,7 +37,6 @@ public sealed class PopupQuest : Component, ISingleInstance
     public List<Sprite> ListSpriteIcon = new();
 
     public readonly List<ItemQuest> listItemQuest = new(), listItemDaily = new();
-    public (int day, int month, int year) daymonthyear, saveddaymonthyear;
 
     /// <summary>Seconds after the start at which the rows are built.</summary>
     public const float RowDelay = 0.5f;
@@ -48,10 +47,7 @@ public sealed class PopupQuest : Component, ISingleInstance
     {
         QuestBook.Table(QuestList.Achievement);
         QuestBook.Table(QuestList.Daily);
-        var now = GameClock.Now;
-        daymonthyear = (now.Day, now.Month, now.Year);
-        saveddaymonthyear = (PlayerPrefsSave.GetDay(), PlayerPrefsSave.GetMonth(), PlayerPrefsSave.GetYear());
-        QuestBook.ResetDailyOnNewDay(now);
+        QuestBook.ResetDailyOnNewDay(GameClock.Now);
     }
 
     protected override void Start()
@@ -60,15 +56,6 @@ public sealed class PopupQuest : Component, ISingleInstance
         Invoke(BuildRowsDaily, RowDelay);
         ShowButton();
     }
-
-    protected override void OnApplicationPause(bool paused)
-    {
-        if (paused) QuestBook.SaveDate(GameClock.Now);
-    }
-
-    protected override void OnApplicationQuit() => QuestBook.SaveDate(GameClock.Now);
-
-    protected override void OnDestroy() => QuestBook.SaveDate(GameClock.Now);
 
     // ---- progress ----
 

@@ -104,12 +104,15 @@ public static class QuestBook
 
     /// <summary>
     /// The daily reset of a new calendar day: every daily quest goes back to level 0 with no counts and no
-    /// completion. True when <paramref name="today"/> differs from the saved "day", "month" and "year" in any part.
-    /// The saved date is not written here: the pause, the quit and the end of the scene write it.
+    /// completion. True when <paramref name="today"/> is another day than the one whose quests are in play, which
+    /// becomes today's. Only a garage start asks, so a game played across midnight keeps its day's quests until the
+    /// next start.
     /// </summary>
     public static bool ResetDailyOnNewDay(DateTime today)
     {
-        if (today.Day == PlayerPrefsSave.GetDay() && today.Month == PlayerPrefsSave.GetMonth() && today.Year == PlayerPrefsSave.GetYear()) return false;
+        int day = SaveTime.DayStamp(today);
+        if (PlayerPrefsSave.DailyQuestDay == day) return false;
+        PlayerPrefsSave.DailyQuestDay = day;
         var table = Table(QuestList.Daily);
         for (int q = 0; q < table.Count; q++)
         {
@@ -120,14 +123,6 @@ public static class QuestBook
         }
         Log.Info($"Quests: a new day ({today:yyyy-MM-dd}); the daily quests start again");
         return true;
-    }
-
-    /// <summary>Writes today's date under "day", "month" and "year" (shared with the daily reward).</summary>
-    public static void SaveDate(DateTime today)
-    {
-        PlayerPrefsSave.SetDay(today.Day);
-        PlayerPrefsSave.SetMonth(today.Month);
-        PlayerPrefsSave.SetYear(today.Year);
     }
 
     /// <summary>What a claim did to the quest.</summary>

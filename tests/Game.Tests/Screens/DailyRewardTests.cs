@@ -26,9 +26,7 @@ public class DailyRewardTests
         {
             // A save that has never claimed (the test world marks today as claimed for other screens' tests).
             PlayerPrefsSave.IsClaimDailyReward = 0;
-            PlayerPrefsSave.SetDay(0);
-            PlayerPrefsSave.SetMonth(0);
-            PlayerPrefsSave.SetYear(0);
+            PlayerPrefsSave.DailyRewardDay = 0;
             PlayerPrefsSave.numStepTutorial = tutorialStep;
             save?.Invoke();
         }, mode: mode);
@@ -55,14 +53,12 @@ public class DailyRewardTests
         w.Seconds(1.5);
     }
 
-    /// <summary>Saved as if the last claim (or pause) was on <paramref name="day"/>, after <paramref name="claims"/> claims.</summary>
+    /// <summary>Saved as if the last claim was on <paramref name="day"/>, after <paramref name="claims"/> claims.</summary>
     private static void Claimed(int claims, DateTime day)
     {
         PlayerPrefsSave.TotalDailyRewardClaimed = claims;
         PlayerPrefsSave.IsClaimDailyReward = 1;
-        PlayerPrefsSave.SetDay(day.Day);
-        PlayerPrefsSave.SetMonth(day.Month);
-        PlayerPrefsSave.SetYear(day.Year);
+        PlayerPrefsSave.DailyRewardDay = SaveTime.DayStamp(day);
     }
 
     [Fact]
@@ -123,7 +119,7 @@ public class DailyRewardTests
         Assert.Equal(paid ? claimsBefore + 1 : claimsBefore, PlayerPrefsSave.TotalDailyRewardClaimed);
         Assert.Equal(paid ? 1 : 0, PlayerPrefsSave.IsClaimDailyReward);
         if (!paid) return;
-        Assert.Equal((6, 5, 2026), (PlayerPrefsSave.GetDay(), PlayerPrefsSave.GetMonth(), PlayerPrefsSave.GetYear()));
+        Assert.Equal(20260506, PlayerPrefsSave.DailyRewardDay);
         Daily.ClaimReward(2);
         Assert.Equal(diamonds, PlayerPrefsSave.DiamondGame - before);
     }
@@ -143,7 +139,7 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void A_claim_before_midnight_and_a_pause_after_it_make_the_next_day_count_as_claimed()
+    public void A_claim_before_midnight_and_a_pause_and_exit_after_it_leave_the_next_day_s_reward_for_the_next_start()
     {
         var clock = Clock(Day1.Date.AddHours(23).AddMinutes(50));
         using var w = Open();
@@ -151,12 +147,50 @@ public class DailyRewardTests
         clock.Set(Day1.Date.AddDays(1).AddMinutes(10));
         w.Host.Runtime.SendApplicationPause(true);
         w.Host.Runtime.SendApplicationPause(false);
-        Return(w, clock, Day1.Date.AddDays(1).AddMinutes(10), Day1.Date.AddDays(1).AddHours(12));
-        Assert.False(BoardShown);
-        Assert.Empty(Daily.listDailyReward);
-        Return(w, clock, Day1.Date.AddDays(1).AddHours(12), Day1.Date.AddDays(2).AddHours(9));
+        Return(w, clock, Day1.Date.AddDays(1).AddMinutes(20), Day1.Date.AddDays(1).AddHours(12));
         Assert.True(BoardShown);
         Assert.Equal("Today", Daily.listDailyReward[1].textDay!.text);
+        Daily.ClaimReward(1);
+        Return(w, clock, Day1.Date.AddDays(1).AddHours(13), Day1.Date.AddDays(1).AddHours(20));
+        Assert.False(BoardShown);
+    }
+
+    [Theory]
+    [InlineData("2026-05-06", "2026-05-07", true)]
+    [InlineData("2026-12-31", "2027-01-01", true)]      // a later year with an earlier month and day
+    [InlineData("2026-05-06", "2026-05-06", false)]
+    [InlineData("2026-05-06", "2026-04-10", false)]     // the clock set back: an earlier month with a later day
+    [InlineData("2026-05-06", "2025-06-30", false)]     // an earlier year with a later month
+    public void Only_a_day_after_the_last_claim_is_a_new_day(string claimed, string today, bool offered)
+    {
+        var day = DateTime.Parse(today, System.Globalization.CultureInfo.InvariantCulture).AddHours(10);
+        Clock(day);
+        using var w = Open(() => Claimed(2, DateTime.Parse(claimed, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(offered, BoardShown);
+        Assert.Equal(offered ? 0 : 1, PlayerPrefsSave.IsClaimDailyReward);
+    }
+
+    [Fact]
+    public void A_save_that_kept_one_date_for_the_reward_and_the_quests_keeps_its_claim_and_its_quests()
+    {
+        // An older save: the day of its last claim (or pause) and the quests of that day.
+        var clock = Clock(Day1);
+        using var w = Open(() =>
+        {
+            Claimed(2, Day1);
+            PreferenceStore.Current.DeleteKey("DailyRewardDay");
+            PreferenceStore.Current.DeleteKey("DailyQuestDay");
+            PlayerPrefsSave.SetDay(Day1.Day);
+            PlayerPrefsSave.SetMonth(Day1.Month);
+            PlayerPrefsSave.SetYear(Day1.Year);
+            PreferenceStore.Current.SetInt("amountDaily10", 3);
+        });
+        Assert.False(BoardShown);
+        Assert.Equal(3, QuestBook.Count(QuestList.Daily, 1));
+        Return(w, clock, Day1.AddHours(1), Day1.AddDays(1));
+        Assert.True(BoardShown);
+        Assert.Equal("Today", Daily.listDailyReward[2].textDay!.text);
+        Assert.Equal(0, QuestBook.Count(QuestList.Daily, 1));
     }
 
     [Fact]

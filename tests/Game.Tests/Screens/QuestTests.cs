@@ -198,7 +198,7 @@ public class QuestTests
     }
 
     [Fact]
-    public void Playing_across_midnight_keeps_the_day_s_quests_and_a_pause_after_midnight_writes_the_new_day()
+    public void Playing_across_midnight_keeps_the_day_s_quests_and_the_next_start_begins_the_new_day_s()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 3, 23, 59, 0));
         GameClock.Source = clock;
@@ -208,21 +208,27 @@ public class QuestTests
             clock.Advance(TimeSpan.FromMinutes(2));
             w.World.Seconds(1);
             Assert.Equal(1, QuestBook.Count(QuestList.Daily, 0));
-            Assert.Equal(3, PlayerPrefsSave.GetDay());
+            // A pause and the end of the scene after midnight leave the day as it was: the quests in play are the 3rd's.
             w.Host.Runtime.SendApplicationPause(true);
-            Assert.Equal((4, 3, 2026), (PlayerPrefsSave.GetDay(), PlayerPrefsSave.GetMonth(), PlayerPrefsSave.GetYear()));
+            w.Host.Runtime.SendApplicationPause(false);
+            Assert.Equal(20260303, PlayerPrefsSave.DailyQuestDay);
 
-            // The next garage start that day (after a car-fixing scene, say) finds no new day: yesterday's quests carry on.
+            // The next garage start that day (after a car-fixing scene, say) finds the new day.
+            w.World.Load();
+            w.World.Seconds(1);
+            Assert.Equal(0, QuestBook.Count(QuestList.Daily, 0));
+            Assert.False(QuestBook.Completed(QuestList.Daily, 2));
+            Assert.Equal(20260304, PlayerPrefsSave.DailyQuestDay);
+            S.SetInt("amountDaily00", 1);
             w.World.Load();
             w.World.Seconds(1);
             Assert.Equal(1, QuestBook.Count(QuestList.Daily, 0));
-            Assert.True(QuestBook.Completed(QuestList.Daily, 2));
         }
         finally { GameClock.Source = new SystemClock(); }
     }
 
     [Fact]
-    public void The_first_garage_start_of_a_day_not_yet_written_clears_the_daily_quests_and_leaves_the_achievements()
+    public void The_first_garage_start_of_a_new_day_clears_the_daily_quests_and_leaves_the_achievements()
     {
         GameClock.Source = new ManualClock(new DateTime(2026, 3, 5, 9, 0, 0));
         try
@@ -230,7 +236,7 @@ public class QuestTests
             using var w = new GarageDriver(() =>
             {
                 Player();
-                PlayerPrefsSave.SetDay(4);
+                PlayerPrefsSave.DailyQuestDay = 20260304;
                 S.SetInt("amountDaily00", 1);
                 S.SetInt("completeallDaily2", 1);
                 S.SetInt("amountDaily20", 8);
@@ -242,10 +248,7 @@ public class QuestTests
             Assert.Equal(4, QuestBook.Count(QuestList.Achievement, 0));
             Assert.Equal("0/2", Row(QuestList.Daily, 0).txtCount!.text);
             Assert.True(Row(QuestList.Daily, 2).btnReward!.gameObject.activeSelf);
-            // Starting does not write the date; the end of the scene does.
-            Assert.Equal(4, PlayerPrefsSave.GetDay());
-            w.Host.Quit();
-            Assert.Equal(5, PlayerPrefsSave.GetDay());
+            Assert.Equal(20260305, PlayerPrefsSave.DailyQuestDay);
         }
         finally { GameClock.Source = new SystemClock(); }
     }
