@@ -75,6 +75,7 @@ public sealed class Progress
             return new Progress(store);
         });
         PlayStatistics.Attach(rt, made);
+        LastSeen.Attach(rt, made._store);
         rt.ObjectDestroyed += made.DropListenersOf;
         return made;
     }

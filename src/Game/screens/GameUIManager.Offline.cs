@@ -8,7 +8,8 @@ namespace GarageIdle.Game.Screens;
 
 /// <summary>
 /// Time away: the moment the garage is left is written when the window is minimised or hidden, when the garage
-/// scene ends and when the game quits, and the next garage start measures from it. The game keeps running while
+/// scene ends and when the game quits, and the next garage start measures from it, or from the game's last sign of
+/// life when that is later (<see cref="LastSeen"/>: after a crash no exit is written). The game keeps running while
 /// minimised, and coming back without a new garage start offers nothing, so running time is never paid as time away.
 /// </summary>
 public sealed partial class GameUIManager
@@ -25,7 +26,7 @@ public sealed partial class GameUIManager
             PlayerPrefsSave.LoadSceneFromAction = false;
             return;
         }
-        int t = UnitConverter.OfflineV2(PlayerPrefsSave.DateTimeExit);
+        int t = UnitConverter.OfflineV2(LastSeen.LeftAt());
         var offline = Offline;
         int minimum = offline?.minimumOfflineTime ?? PopupOffline.MinimumOfflineTime;
         if (t >= minimum && offline != null) OpenOffline();
@@ -38,7 +39,7 @@ public sealed partial class GameUIManager
     {
         var offline = Offline;
         if (offline == null) return;
-        int t = UnitConverter.OfflineV2(PlayerPrefsSave.DateTimeExit);
+        int t = UnitConverter.OfflineV2(LastSeen.LeftAt());
         (popupOffline ?? offline.gameObject).SetActive(true);
         offline.SetInfo(Math.Clamp(t, 0, offline.maximumOfflineTime));
     }

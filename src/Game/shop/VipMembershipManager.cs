@@ -51,7 +51,7 @@ public sealed class VipMembershipManager : Component, ISingleInstance
     public void CheckShowPopupVip()
     {
         if (PlayerPrefsSave.isFirstPlayGame <= 1 || IsMember) return;
-        int away = UnitConverter.OfflineV2(PlayerPrefsSave.DateTimeExit);
+        int away = UnitConverter.OfflineV2(LastSeen.LeftAt());
         float due = RemoteDataFirebase.Instance?.dataConfigGame.timeShowVipMembership ?? 0f;
         if (due <= away) isShow = true;
     }

@@ -158,4 +158,35 @@ public class OfflineEarningsTests
         Assert.Contains("exit_game", w.Hud.Events());
         Assert.Equal(3, GarageIdle.Game.Services.NotificationConfigAndroid.Instance!.service!.Pending.Count);
     }
+
+    [Theory]
+    [InlineData(null, true, "01:00:00")]                // no sign of life recorded: the exit counts
+    [InlineData(3 * 3600.0, true, "01:00:00")]          // seen before the exit: the exit counts
+    [InlineData(600.0, true, "00:10:00")]               // the game crashed 10 minutes ago, long after its last exit
+    [InlineData(30.0, false, "")]                       // crashed half a minute ago: no time away to speak of
+    public void After_a_crash_time_away_counts_from_the_game_s_last_sign_of_life(double? seenSecondsAgo, bool offered, string label)
+    {
+        using var w = Open(2 * 3600, more: () =>
+        {
+            if (seenSecondsAgo is { } s) PreferenceStore.Current.SetString(LastSeen.Key, SaveTime.ToBinaryText(Noon.AddSeconds(-s)));
+        });
+        Assert.Equal(offered, w.Hud.Hud.popupOffline!.activeSelf);
+        if (offered) Assert.Equal(label, Popup(w).textTimeOffline!.text);
+    }
+
+    [Fact]
+    public void A_running_game_leaves_a_sign_of_life_every_minute_and_none_at_its_start()
+    {
+        using var w = Open(2 * 3600);
+        var clock = (ManualClock)GameClock.Source;
+        Assert.Equal("", PreferenceStore.Current.GetString(LastSeen.Key));
+        clock.Advance(TimeSpan.FromSeconds(30));
+        w.Seconds(LastSeen.WriteSeconds - 5);
+        Assert.Equal("", PreferenceStore.Current.GetString(LastSeen.Key));
+        w.Seconds(6);
+        Assert.Equal(SaveTime.ToBinaryText(clock.Now), PreferenceStore.Current.GetString(LastSeen.Key));
+        clock.Advance(TimeSpan.FromSeconds(50));
+        w.Seconds(LastSeen.WriteSeconds);
+        Assert.Equal(SaveTime.ToBinaryText(clock.Now), PreferenceStore.Current.GetString(LastSeen.Key));
+    }
 }
