@@ -133,7 +133,19 @@ public sealed class Runtime
     public T GetService<T>(Func<T> create) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
-        var made = create();
+        return AddService(create());
+    }
+
+    /// <summary>The same with a state for the maker, so a lookup that finds the service makes no closure (this runs
+    /// every frame from the interface).</summary>
+    public T GetService<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
+        return AddService(create(state));
+    }
+
+    private T AddService<T>(T made) where T : class
+    {
         _services[typeof(T)] = made;
         if (made is IFrameSystem fs) AddSystem(fs);
         if (made is IPointerSystem ps && PointerSystem == null) PointerSystem = ps;

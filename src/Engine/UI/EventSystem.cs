@@ -33,7 +33,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
     public EventSystem(Runtime rt) { _rt = rt; }
 
     /// <summary>The runtime's event system, made on first use.</summary>
-    public static EventSystem For(Runtime rt) => rt.GetService(() => new EventSystem(rt));
+    public static EventSystem For(Runtime rt) => rt.GetService(rt, static r => new EventSystem(r));
     public static EventSystem current => For(Runtime.Current);
 
     /// <summary>Whether the pointer (the mouse by default) is over a raycast-target element right now.</summary>

@@ -131,7 +131,7 @@ public sealed class Hotkeys : IKeyPress
 
     public static Hotkeys For(Runtime rt)
     {
-        var h = rt.GetService(() => new Hotkeys(rt));
+        var h = rt.GetService(rt, static r => new Hotkeys(r));
         rt.Input.KeyPress ??= h;
         return h;
     }
