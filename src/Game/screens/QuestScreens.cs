@@ -15,8 +15,11 @@ public static class QuestScreens
     public const string Title = "QUESTS", DailyTab = "DAILY", AchievementTab = "ACHIEVEMENTS";
     public const string DailyNote = "New quests every day!", AchievementNote = "Goals for the whole garage, level by level";
     public static readonly Vector2 RowSize = new(940, 190);
-    /// <summary>Where the quest buttons sit: on the left, above the boost button, from the middle of the screen's bottom edge.</summary>
-    public static readonly Vector2 ButtonPlace = new(-450f, 350f);
+    /// <summary>
+    /// Where the quest buttons sit: on the left, above the boost button, from the middle of the screen's bottom edge;
+    /// high enough that the boost button's breathing "NEW!" badge stays clear below them.
+    /// </summary>
+    public static readonly Vector2 ButtonPlace = new(-450f, 390f);
 
     /// <summary>Quest icons by the tables' <c>idsprIcon</c>.</summary>
     public static UiPicture[] Icons => new[]

@@ -306,4 +306,29 @@ public class QuestTests
     [InlineData("Tap the garage", 5, "Tap the garage")]
     public void A_description_reads_the_target_in_every_hash_and_its_plural_in_every_marker(string description, int target, string text) =>
         Assert.Equal(text, ItemQuest.Describe(description, target));
+
+    [Theory]
+    [InlineData(720, 1280)]     // a phone's shape, as the window opens
+    [InlineData(1280, 720)]     // a 16:9 screen
+    public void The_quest_button_stands_clear_of_the_boost_button_and_its_new_badge(int width, int height)
+    {
+        using var w = new GarageDriver(() =>
+        {
+            Player();
+            PlayerPrefsSave.numStepTutorial = 5;
+            PlayerPrefsSave.Level = 4;
+        }, width, height);
+        var boost = w.Hud.buttonMapBooter!;
+        var badge = (RectTransform)boost.transform.Find("Message")!;
+        var quests = (RectTransform)Quests.buttonDaily!.transform;
+        Assert.True(boost.gameObject.activeInHierarchy && badge.gameObject.activeInHierarchy && quests.gameObject.activeInHierarchy);
+        // The badge breathes: look through a whole beat of it.
+        for (int frame = 0; frame < 60; frame++)
+        {
+            w.Host.Frame();
+            var q = quests.GetScreenRect();
+            Assert.False(q.Overlaps(badge.GetScreenRect()), $"QUESTS {q} covers the NEW! badge {badge.GetScreenRect()}");
+            Assert.False(q.Overlaps(((RectTransform)boost.transform).GetScreenRect()));
+        }
+    }
 }
