@@ -31,6 +31,8 @@ public static class Program
 /// <summary>Sets up data folder, logging and the loop, then runs it headless or in a window.</summary>
 public static class Launcher
 {
+    public const string AlreadyRunningTitle = "The garage is already open";
+
     public static int Run(LaunchOptions options)
     {
         // One loop, driven by the window or, with --headless, stepped here at a fixed 1/60 s.
@@ -61,6 +63,9 @@ public static class Launcher
         if (folderLock == null)
         {
             Console.Error.WriteLine(lockWhy);
+            // Started from an icon there is no console to read: a game that would have opened its window says it in one.
+            if (!options.Headless && options.Export == null)
+                NoticeWindow.Show(AlreadyRunningTitle, lockWhy, options.Screenshot, options.Frames ?? 30);
             return 4;
         }
         var log = OpenLog(dataDir);

@@ -79,6 +79,19 @@ public class BackendPartsTests
     }
 
     [Theory]
+    // A letter is 1 wide and lines hold 20: words move down whole, a long folder path breaks after a slash, a
+    // word with no slash between letters, and a line break in the text starts a line.
+    [InlineData("Close it first, or start this one now.", "Close it first, or|start this one now.")]
+    [InlineData("the folder /home/player/.local/share/garage-idle now", "the folder|/home/player/.local/|share/garage-idle|now")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrst|uvwxyz")]
+    [InlineData("first\nsecond", "first|second")]
+    public void Notice_text_wraps_to_the_window_s_width(string text, string lines)
+    {
+        var wrapped = NoticeWindow.Wrap(text, 20f, s => s.Length);
+        Assert.Equal(lines.Split('|'), wrapped);
+    }
+
+    [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
     [InlineData("softpipe", true)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]

@@ -147,6 +147,29 @@ public class WindowSmokeTests : IDisposable
         Assert.True(png.LumaDeviation((int)bar.x, (int)bar.y, (int)(bar.width * 0.6f), (int)bar.height) > 30, "The money text is missing.");
     }
 
+    [XvfbFact]
+    public void A_second_copy_on_a_data_folder_in_use_says_so_in_a_window_and_exits_with_4()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var shot = Path.Combine(_dir, "notice.png");
+        using (var first = GarageIdle.Game.Core.DataFolderLock.TryTake(data, out _))
+        {
+            Assert.NotNull(first);
+            var (exit, output) = WindowRun.Run("--data-dir", data, "--screenshot", shot, "--frames", "10");
+            Assert.True(exit == 4, $"Exit code {exit}. Output:\n{output}");
+            Assert.Contains("already running on the data folder", output);
+        }
+        Assert.True(File.Exists(shot), "The notice window wrote no picture.");
+        var png = PngImage.Load(shot);
+        Assert.Equal(NoticeWindow.Width, png.Width);
+        // The dark panel with light words on it, and the blue OK button at the bottom middle.
+        Assert.True(png.LumaDeviation(0, 0, png.Width, png.Height / 2) > 20, "The notice's title and text are missing.");
+        var (r, g, b, _) = png[png.Width / 2 - 70, png.Height - 50];
+        Assert.True(b > r + 80 && b > g + 20, $"No OK button at the bottom: pixel ({r}, {g}, {b}).");
+        Assert.False(File.Exists(Path.Combine(data, GarageIdle.Game.Core.PreferenceStore.FileName)));
+    }
+
     private static void AssertDominant(PngImage png, Vector2 p, int channel, string what)
     {
         var (r, g, b, _) = png[(int)p.X, (int)p.Y];
