@@ -64,8 +64,7 @@ public static class Launcher
         {
             Console.Error.WriteLine(lockWhy);
             // Started from an icon there is no console to read: a game that would have opened its window says it in one.
-            if (!options.Headless && options.Export == null)
-                NoticeWindow.Show(AlreadyRunningTitle, lockWhy, options.Screenshot, options.Frames ?? 30);
+            ShowRefusal(options, lockWhy);
             return 4;
         }
         var log = OpenLog(dataDir);
@@ -80,6 +79,20 @@ public static class Launcher
             PreferenceStore.CloseUnused(rt);
             log?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The refusal in a window of its own, for a run that would have opened the game's window. A scripted run gets it
+    /// only with a screenshot to take (which then closes it): there is nobody to press its OK.
+    /// </summary>
+    private static void ShowRefusal(LaunchOptions options, string why)
+    {
+        if (options.Headless || options.Export != null) return;
+        var (frame, shot) = options.Screenshot is { } path ? (options.Frames ?? 30, path)
+            : options.ShotsAt.Count > 0 ? options.ShotsAt[0] : (0, (string?)null);
+        bool scripted = options.HasScript || options.Seconds != null;
+        if (scripted && shot == null) return;
+        NoticeWindow.Show(AlreadyRunningTitle, why, shot, frame);
     }
 
     /// <summary>
