@@ -118,27 +118,48 @@ internal sealed class TweenCore
     /// <summary>Delay plus every cycle; infinite for endless loops.</summary>
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
+    /// <summary>
+    /// Back to a free slot. <see cref="TweenEngine.Create"/> sets the kind, target, owner, duration, ease and caller of
+    /// every start again, and the turn, path and punch values are worked out before they are read, so only what a
+    /// start can leave behind is cleared here, and the rarely used groups only when this tween used them: a start
+    /// then touches few of this object's cache lines.
+    /// </summary>
     public void Reset()
     {
-        if (Kind == TweenKind.Sequence) Children.Clear(); // only sequences hold children
+        switch (Kind)
+        {
+            case TweenKind.Sequence:
+                Children.Clear();
+                SeqLastTime = 0; LastAppendStart = 0;
+                break;
+            case TweenKind.PunchPosition:
+            case TweenKind.PunchRotation:
+            case TweenKind.PunchScale:
+                PointCount = 0;
+                PunchVibrato = PunchElasticity = ShakeRandomness = 0f; IsShake = ShakeFade = false;
+                break;
+            case TweenKind.Path:
+            case TweenKind.LocalPath:
+                PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
+                PathSegment = PathTurnSegment = -1; PathParentVersion = 0; PathParent = null;
+                break;
+            case TweenKind.Speed:
+                SpeedTarget = null; SpeedTargetSerial = 0;
+                break;
+        }
+        if (Parent != null) { Parent = null; SeqStart = 0; LastLocal = -1; }
         State = TweenState.Free;
         Kind = TweenKind.None;
         Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
         AxisMask = 0;
-        Target = null; Owner = null; Parent = null;
-        Start = End = default; QStart = QEnd = Quaternion.Identity;
-        Duration = InvDuration = Delay = DelayElapsed = 0f; TimeScale = 1f;
+        Target = null; Owner = null;
+        Start = End = default;
+        Delay = DelayElapsed = 0f; TimeScale = 1f;
         Loops = 1; LastLoop = 0; LoopType = LoopType.Restart;
-        Ease = Ease.Linear; CustomEase = null; Elapsed = 0; CycleStart = 0; CycleEnd = -1;
-        SlerpAngle = SlerpCot = SlerpInvSin = 0f;
-        PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
-        PathSegment = PathTurnSegment = -1; PathParentVersion = 0; PathParent = null;
-        PunchVibrato = PunchElasticity = ShakeRandomness = 0f; IsShake = ShakeFade = false;
-        SpeedTarget = null; SpeedTargetSerial = 0; SpeedDriver = null; SpeedDriverSerial = 0;
+        CustomEase = null; Elapsed = 0; CycleStart = 0; CycleEnd = -1;
+        SpeedDriver = null;
         OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
         ValueCallback = null; ValueState = null; Invoker = null; CompleteWithState = null; CompleteStateInvoker = null; CompleteState = null;
-        SeqStart = 0; LastLocal = -1; SeqLastTime = 0; LastAppendStart = 0;
-        CallerFile = null; CallerLine = 0; CallerMember = null;
     }
 
     public string Describe()

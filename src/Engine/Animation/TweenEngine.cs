@@ -24,10 +24,10 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    private readonly List<TweenCore> _active = new(256);
-    private readonly List<TweenCore> _pending = new(256);
-    private readonly List<TweenCore> _dead = new(256);
-    private readonly Stack<TweenCore> _pool = new(256);
+    private readonly CoreList _active = new(256);
+    private readonly CoreList _pending = new(256);
+    private readonly CoreList _dead = new(256);
+    private readonly CoreList _pool = new(256);
     private readonly Dictionary<int, TweenCore> _ids = new();
     private int _serial;
     private uint _random = 0x9E3779B9u;
@@ -38,8 +38,8 @@ public sealed class TweenEngine : IFrameSystem
         get
         {
             int n = 0;
-            foreach (var c in _active) if (c.State == TweenState.Active) n++;
-            foreach (var c in _pending) if (c.State == TweenState.Active) n++;
+            foreach (var c in _active.AsSpan()) if (c.State == TweenState.Active) n++;
+            foreach (var c in _pending.AsSpan()) if (c.State == TweenState.Active) n++;
             return n;
         }
     }
@@ -47,8 +47,8 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Makes room for <paramref name="count"/> tweens up front so the first busy frames allocate nothing.</summary>
     public void Reserve(int count)
     {
-        _active.EnsureCapacity(count); _pending.EnsureCapacity(count); _dead.EnsureCapacity(count);
-        for (int i = _pool.Count; i < count; i++) _pool.Push(new TweenCore(this));
+        _active.Reserve(count); _pending.Reserve(count); _dead.Reserve(count); _pool.Reserve(count);
+        for (int i = _pool.Count; i < count; i++) _pool.Add(new TweenCore(this));
     }
 
     public void Tick(Runtime rt)
@@ -56,7 +56,7 @@ public sealed class TweenEngine : IFrameSystem
         MergePending();
         float dt = rt.Time.deltaTime, udt = rt.Time.unscaledDeltaTime;
         // Callbacks may start tweens (they wait in the pending list) but never add to or reorder this one.
-        var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+        var active = _active.AsSpan();
         for (int i = 0; i < active.Length; i++)
         {
             var c = active[i];
@@ -68,31 +68,34 @@ public sealed class TweenEngine : IFrameSystem
         // Only a frame in which something ended needs the list closed up.
         if (_dead.Count > 0)
         {
+            var items = _active.Items;
             int w = 0;
             for (int i = 0; i < _active.Count; i++)
             {
-                var c = _active[i];
-                if (c.State == TweenState.Active) _active[w++] = c;
+                var c = items[i];
+                if (c.State == TweenState.Active) items[w++] = c;
             }
-            _active.RemoveRange(w, _active.Count - w);
+            _active.Count = w;
         }
         MergePending();
-        for (int i = 0; i < _dead.Count; i++) Recycle(_dead[i]);
-        _dead.Clear();
+        var dead = _dead.AsSpan();
+        for (int i = 0; i < dead.Length; i++) Recycle(dead[i]);
+        _dead.Count = 0;
     }
 
     private void MergePending()
     {
-        for (int i = 0; i < _pending.Count; i++)
-            if (_pending[i].State == TweenState.Active) _active.Add(_pending[i]);
-        _pending.Clear();
+        var pending = _pending.AsSpan();
+        for (int i = 0; i < pending.Length; i++)
+            if (pending[i].State == TweenState.Active) _active.Add(pending[i]);
+        _pending.Count = 0;
     }
 
     // ---- creation ----
 
     internal TweenCore Create(TweenKind kind, object? target, GameObject? owner, float duration, string file, int line, string member)
     {
-        var c = _pool.Count > 0 ? _pool.Pop() : new TweenCore(this);
+        var c = _pool.Count > 0 ? _pool.Items[--_pool.Count] : new TweenCore(this);
         c.Serial = ++_serial;
         if (c.Serial == 0) c.Serial = ++_serial; // 0 marks an empty handle
         c.State = TweenState.Active;
@@ -110,7 +113,7 @@ public sealed class TweenEngine : IFrameSystem
     {
         if (c.IdRegistered) _ids.Remove(c.Serial);
         c.Reset();
-        _pool.Push(c);
+        _pool.Add(c);
     }
 
     internal static bool IsAlive(TweenCore? c, int serial) => c != null && c.Serial == serial && c.State is TweenState.Active or TweenState.Nested;
@@ -225,7 +228,14 @@ public sealed class TweenEngine : IFrameSystem
     private void Initialize(TweenCore c)
     {
         c.Initialized = true;
-        c.InvDuration = c.Duration > 0f ? 1f / c.Duration : 0f;
+        if (c.Duration > 0f)
+        {
+            // The first cycle as the running window, so the first step takes the short way too.
+            c.InvDuration = 1f / c.Duration;
+            c.CycleStart = 0;
+            c.CycleEnd = c.Duration;
+        }
+        else c.InvDuration = 0f;
         switch (c.Kind)
         {
             case TweenKind.Sequence:
@@ -681,13 +691,13 @@ public sealed class TweenEngine : IFrameSystem
         return n;
     }
 
-    private int ForTargetIn(List<TweenCore> list, object key, GameObject? go, TargetOp op)
+    private int ForTargetIn(CoreList list, object key, GameObject? go, TargetOp op)
     {
         int n = 0;
         int count = list.Count; // callbacks may start tweens; those are left alone
         for (int i = 0; i < count; i++)
         {
-            var c = list[i];
+            var c = list.Items[i];
             if (c.State != TweenState.Active) continue;
             bool match = go != null ? c.Owner == go : ReferenceEquals(c.Target, key);
             if (!match) continue;
@@ -706,8 +716,8 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Ends every tween of this loop without completing it.</summary>
     public void KillAll()
     {
-        for (int i = 0; i < _active.Count; i++) Kill(_active[i]);
-        for (int i = 0; i < _pending.Count; i++) Kill(_pending[i]);
+        for (int i = 0; i < _active.Count; i++) Kill(_active.Items[i]);
+        for (int i = 0; i < _pending.Count; i++) Kill(_pending.Items[i]);
     }
 
     // ---- helpers ----
@@ -732,4 +742,31 @@ public sealed class TweenEngine : IFrameSystem
         (mask & 1) != 0 ? v.X : cur.X, (mask & 2) != 0 ? v.Y : cur.Y, (mask & 4) != 0 ? v.Z : cur.Z, cur.W);
 
     private static Color ClampColor(Vector4 v) => new(Math.Clamp(v.X, 0f, 1f), Math.Clamp(v.Y, 0f, 1f), Math.Clamp(v.Z, 0f, 1f), Math.Clamp(v.W, 0f, 1f));
+}
+
+/// <summary>
+/// A growable list of tween storage. Typed to the sealed core rather than generic, so a store into it skips the
+/// covariance check the shared code of a list of references makes. Slots past <see cref="Count"/> may still hold
+/// cores; they are all pooled by the engine anyway.
+/// </summary>
+internal sealed class CoreList
+{
+    public TweenCore[] Items;
+    public int Count;
+
+    public CoreList(int capacity) { Items = new TweenCore[capacity]; }
+
+    public Span<TweenCore> AsSpan() => new(Items, 0, Count);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public void Add(TweenCore c)
+    {
+        if (Count == Items.Length) Reserve(Count * 2);
+        Items[Count++] = c;
+    }
+
+    public void Reserve(int capacity)
+    {
+        if (Items.Length < capacity) Array.Resize(ref Items, capacity);
+    }
 }

@@ -438,6 +438,87 @@ public class TweenTests
         default(Tween).Kill();
     }
 
+    // Each leaves behind storage that had options, shapes, a speed driver or a place in a sequence.
+    public static TheoryData<string> UsedStorage => new() { "path", "punch", "shake", "sequence", "speed", "options" };
+
+    [Theory]
+    [MemberData(nameof(UsedStorage))]
+    public void Storage_handed_out_again_starts_like_new(string before)
+    {
+        var host = NewHost(0.25f);
+        var t = NewObject();
+        int calls = 0;
+        switch (before)
+        {
+            case "path": t.MovePath(new List<Vector3> { new(1, 0, 0), new(1, 0, 2) }, 1f, PathType.CatmullRom).SetOrientToPath(); break;
+            case "punch": t.PunchPosition(Vector3.One, 1f, 3, 0.5f); break;
+            case "shake": t.ShakeRotation(1f, new Vector3(5, 5, 5), 4, 45f, fadeOut: false); break;
+            case "sequence":
+                Sequence.Create().Append(t.MoveLocalX(2f, 0.5f).SetDelay(0.25f).SetLoops(2, LoopType.Yoyo))
+                    .Join(t.ScaleTo(2f, 1f)).AppendCallback(() => calls++).SetLoops(-1);
+                break;
+            case "speed": t.MoveLocalY(5f, 1f).SpeedTo(3f, 2f); break;
+            default:
+                t.MoveLocalZ(5f, 1f).SetRelative().SetSnapping().SetDelay(0.5f).SetUpdate(true).SetLoops(-1, LoopType.Incremental)
+                    .SetEase(x => x * x).OnStart(() => calls++).OnUpdate(() => calls++).OnStepComplete(() => calls++)
+                    .OnComplete(() => calls++).OnKill(() => calls++);
+                Tween.Value(this, 0f, 1f, 1f, static (_, _) => { }).OnComplete(this, static _ => { });
+                break;
+        }
+        host.Frames(2);
+        t.KillTweens();
+        host.Frame(); // the ended tweens' storage goes back to the pool here
+        calls = 0;
+
+        // A path move first (it takes the slot given back last): the same shape mirrored, so a facing left over from
+        // the path above would point the wrong way at the same point of the path.
+        var walker = NewObject("walker");
+        walker.MovePath(new List<Vector3> { new(-1, 0, 0), new(-1, 0, -2) }, 1f, PathType.CatmullRom).SetOrientToPath().SetSpeed(2f);
+        host.Frame(); // half way, where the path above was stopped
+        Assert.True(Vector3.Dot(walker.forward, Vector3.Normalize(walker.position)) > 0.5f, $"facing {walker.forward} at {walker.position}");
+
+        // Enough plain moves to take every slot the tweens above gave back.
+        var movers = new List<(Transform t, Tween tw)>();
+        for (int i = 0; i < 6; i++)
+        {
+            var m = NewObject("m" + i);
+            movers.Add((m, m.MoveLocalX(10f, 1f).SetEase(Ease.Linear)));
+        }
+        host.Frame();
+        foreach (var (m, tw) in movers)
+        {
+            Assert.Equal(new Vector3(2.5f, 0, 0), m.localPosition);
+            Assert.Equal(Quaternion.Identity, m.localRotation);
+            Assert.Equal(Vector3.One, m.localScale);
+            Assert.Equal(1f, tw.timeScale);
+        }
+        host.Frames(3);
+        foreach (var (m, tw) in movers)
+        {
+            Assert.False(tw.IsActive);
+            Assert.Equal(10f, m.localPosition.X);
+        }
+        host.Frames(4);
+        Assert.Equal(0, calls);
+        Assert.Equal(0, TweenEngine.Current.RunningCount);
+    }
+
+    [Fact]
+    public void A_first_step_longer_than_a_cycle_counts_the_cycles_it_passed()
+    {
+        var host = NewHost(0.25f);
+        var t = NewObject();
+        int steps = 0;
+        var tw = t.MoveLocalX(10f, 0.1f).SetEase(Ease.Linear).SetLoops(3).OnStepComplete(() => steps++);
+        host.Frame(); // 0.25 s: two cycles done, half of the third
+        Assert.Equal(2, steps);
+        Assert.Equal(5f, t.localPosition.X, 3);
+        host.Frame();
+        Assert.Equal(3, steps);
+        Assert.False(tw.IsActive);
+        Assert.Equal(10f, t.localPosition.X);
+    }
+
     [Fact]
     public void A_failing_callback_is_logged_with_where_the_tween_was_started()
     {
