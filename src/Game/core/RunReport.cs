@@ -112,6 +112,20 @@ public static class RunReport
             w.WriteEndObject();
         }
         w.WriteEndArray();
+        w.WriteStartArray("carsBought");
+        foreach (var (seconds, map, cars, cost) in play.CarsBought)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("seconds", seconds);
+            w.WriteNumber("map", map);
+            w.WriteNumber("cars", cars);
+            Number(w, "cost", (float)cost);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteStartObject("counts");
+        foreach (var (what, n) in play.Counts) w.WriteNumber(what, n);
+        w.WriteEndObject();
         w.WriteStartArray("milestones");
         foreach (var m in play.Milestones)
         {

@@ -25,6 +25,12 @@ public sealed class AutoplayRecord
     public double LongestWaitFrom;
     public int Purchases;
     public int CarFixesFailed;
+    /// <summary>Every car slot bought: when, on which map, the cars on the track after it and what it cost.</summary>
+    public readonly List<(double Seconds, int Map, int Cars, double Cost)> CarsBought = new();
+    /// <summary>How often each of the lesser plays was made (flying items, tap bursts, free packs, quests, buff tiers …).</summary>
+    public readonly SortedDictionary<string, int> Counts = new(StringComparer.Ordinal);
+
+    public void Count(string what) => Counts[what] = Counts.GetValueOrDefault(what) + 1;
 
     public static AutoplayRecord? Of(Runtime rt) => rt.TryGetService<AutoplayRecord>();
 }
@@ -34,8 +40,10 @@ public sealed class AutoplayRecord
 /// level-ups and rewards, buys the cheapest thing it can afford, opens and ranks up stations by fixing their cars in
 /// the car-fixing scenes, watches the videos it is offered and travels on when a map is done. It reads what the
 /// screens show to decide, and never calls the game's operations itself.
+/// The run keeps its own date and time, moved on with every frame, so calendar days and the shop's waits pass in
+/// game time and a run plays the same however fast the machine is.
 /// </summary>
-public sealed class Autoplayer
+public sealed partial class Autoplayer
 {
     public const double SampleSeconds = 10;
     private readonly AutoplayHands _hands;
@@ -50,6 +58,7 @@ public sealed class Autoplayer
     private int _lastLevel, _lastMap;
     private readonly HashSet<(int map, int station)> _unlocked = new();
     private bool _subscribed;
+    private int? _slotBought;
     private float _shownIncome;
     private double _lapMoneySeen;
     // Whether the garage ran through the whole of the sample's ten seconds (its earnings are then a fair measure).
@@ -60,7 +69,10 @@ public sealed class Autoplayer
     public Autoplayer(FixedStepLoop loop, SimulatedInput input, int seed, bool watchVideos)
     {
         _record = loop.Runtime.GetService(() => new AutoplayRecord());
-        _hands = new AutoplayHands(loop, input, AfterFrame);
+        var clock = loop.Runtime.Clock as ManualClock ?? new ManualClock(GameClock.Now);
+        loop.Runtime.Clock = clock;
+        var step = TimeSpan.FromSeconds(loop.StepSeconds);
+        _hands = new AutoplayHands(loop, input, () => { clock.Advance(step); AfterFrame(); });
         _input = input;
         _seed = seed;
         _watchVideos = watchVideos;
@@ -96,15 +108,21 @@ public sealed class Autoplayer
                 {
                     if (_record.Purchases == 0) Note("first purchase");
                     _record.Purchases++;
+                    // The slot's level is raised just before its price is taken.
+                    if (_slotBought is { } cars && c.Map == p.CurrentMap)
+                        _record.CarsBought.Add((Math.Round(_hands.Seconds, 1), c.Map, cars, -c.Delta));
                 }
+                _slotBought = null;
             };
             p.UpgradesChanged += c =>
             {
                 if (c.Kind == UpgradeKind.StationRank && c.Level > 0) Note($"station {c.Station} reset to rank {c.Level}");
+                _slotBought = c.Kind == UpgradeKind.Main && c.Element == (int)EnumGame.TypeUpgrade.Slot ? c.Level + 1 : null;
             };
         }
         if (!_subscribed) return;
         var progress = Progress.Current;
+        WatchDailyReward();
         if (!GameUIManager.HasInstance) _garageWholeSample = false;
         else if (!_garageSeen)
         {
@@ -170,12 +188,17 @@ public sealed class Autoplayer
             return true;
         }
         if (!GameUIManager.HasInstance) return false;
-        if (GarageIdle.Engine.Object.FindObjectsOfType<AdBreakScreen>().Length > 0) return false; // the break plays out; its reward follows
+        if (AdBreakShowing()) return false; // the break plays out; its reward follows
         if (AnswerPopup()) return true;
         var hud = GameUIManager.Instance;
         if (hud.btnLevelUp != null && _hands.Tap(hud.btnLevelUp)) { _hands.Wait(1.5); return true; }
+        if (TakeFlyingItem()) return true;
         if (StationVisit()) return true;
         if (BuyMainUpgrade()) return true;
+        if (BuffVisit(hud)) return true;
+        if (FreeDiamonds(hud)) return true;
+        if (ClaimQuests()) return true;
+        if (TapBoost()) return true;
         if (Travel(hud)) return true;
         if (!Covered(hud)) _coveredSince = -1;
         else if (_coveredSince < 0) _coveredSince = _hands.Seconds;
@@ -421,6 +444,6 @@ public sealed class Autoplayer
         {
             if (CheapestRow(s, out bool reset) <= money || UnlockReady(s) || (reset && _watchVideos)) return true;
         }
-        return false;
+        return BuffWithin(hud) != null;
     }
 }
