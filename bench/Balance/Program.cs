@@ -71,11 +71,26 @@ public static class Program
 
 public sealed record Milestone(double Seconds, int Map, string What);
 
-public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage);
+public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage, double IncomeUnboosted, bool SpeedBoosted);
+
+public sealed record CarBought(double Seconds, int Map, int Cars, double Cost);
+
+/// <summary>
+/// What one or more car slots bought close together paid back. A car adds laps, so its gain is the rise in laps per
+/// second (the two minutes before against half a minute to three minutes after, samples with a speed booster or the
+/// tap boost running left out) at the money a lap paid after it without money boosters: station rows or Price levels
+/// bought in the same minutes raise the pay of every lap and are not the car's doing.
+/// </summary>
+public sealed record Payback(int Map, int FirstCar, int LastCar, double Seconds, double Cost, double LapsBefore, double LapsAfter, double PayPerLap)
+{
+    public double Gain => (LapsAfter - LapsBefore) * PayPerLap;
+    public double PaybackSeconds => Gain > 0 ? Cost / Gain : double.PositiveInfinity;
+}
 
 public sealed record Wait(double From, double Seconds, int Map);
 
-public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Timeline, List<Wait> Waits, double LongestWait, double LongestWaitFrom, int Purchases, int CarFixesFailed, long Errors)
+public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Timeline, List<Wait> Waits, double LongestWait, double LongestWaitFrom, int Purchases, int CarFixesFailed, long Errors,
+    List<CarBought> Cars, SortedDictionary<string, int> Counts)
 {
     public static Run? Read(string path)
     {
@@ -87,10 +102,48 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
         static double D(JsonElement e, string n) => e.GetProperty(n).ValueKind == JsonValueKind.Number ? e.GetProperty(n).GetDouble() : double.NaN;
         var timeline = r.GetProperty("timeline").EnumerateArray().Select(t => new Sample(D(t, "seconds"), t.GetProperty("map").GetInt32(), D(t, "money"),
             D(t, "incomeShown"), D(t, "incomeEarned"), t.GetProperty("level").GetInt32(), t.GetProperty("cars").GetInt32(), t.GetProperty("laps").GetInt64(),
-            t.GetProperty("inGarage").GetBoolean())).ToList();
+            t.GetProperty("inGarage").GetBoolean(), t.TryGetProperty("incomeUnboosted", out _) ? D(t, "incomeUnboosted") : D(t, "incomeEarned"),
+            t.TryGetProperty("speedBoosted", out var b) && b.GetBoolean())).ToList();
         var waits = r.GetProperty("waits").EnumerateArray().Select(x => new Wait(D(x, "from"), D(x, "seconds"), x.GetProperty("map").GetInt32())).ToList();
+        var cars = r.TryGetProperty("carsBought", out var cb)
+            ? cb.EnumerateArray().Select(c => new CarBought(D(c, "seconds"), c.GetProperty("map").GetInt32(), c.GetProperty("cars").GetInt32(), D(c, "cost"))).ToList()
+            : new List<CarBought>();
+        var counts = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        if (r.TryGetProperty("counts", out var cs)) foreach (var c in cs.EnumerateObject()) counts[c.Name] = c.Value.GetInt32();
         return new Run(seed, milestones, timeline, waits, D(r, "longestWaitSeconds"), D(r, "longestWaitFrom"), r.GetProperty("purchases").GetInt32(),
-            r.GetProperty("carFixesFailed").GetInt32(), r.GetProperty("errors").GetInt64());
+            r.GetProperty("carFixesFailed").GetInt32(), r.GetProperty("errors").GetInt64(), cars, counts);
+    }
+
+    /// <summary>Cars bought within a minute of each other are judged together: their gains cannot be told apart.</summary>
+    public List<Payback> Paybacks()
+    {
+        var result = new List<Payback>();
+        for (int i = 0; i < Cars.Count;)
+        {
+            int j = i;
+            while (j + 1 < Cars.Count && Cars[j + 1].Map == Cars[i].Map && Cars[j + 1].Seconds - Cars[j].Seconds < 60) j++;
+            double t0 = Cars[i].Seconds, t1 = Cars[j].Seconds;
+            int map = Cars[i].Map;
+            // Laps and money of the clean ten-second samples in a window: in the garage the whole time, no booster.
+            (double laps, double pay)? Rate(double from, double to)
+            {
+                var w = new List<(double laps, double money)>();
+                for (int k = 1; k < Timeline.Count; k++)
+                {
+                    var (a, s) = (Timeline[k - 1], Timeline[k]);
+                    if (s.Map != map || a.Map != map || !s.InGarage || s.SpeedBoosted || s.Seconds <= from || s.Seconds > to) continue;
+                    w.Add(((s.Laps - a.Laps) / (s.Seconds - a.Seconds), s.IncomeUnboosted));
+                }
+                if (w.Count < 3) return null;
+                double laps = w.Average(x => x.laps);
+                return (laps, laps > 0 ? w.Average(x => x.money) / laps : 0);
+            }
+            double end = j + 1 < Cars.Count && Cars[j + 1].Map == map ? Math.Min(t1 + 180, Cars[j + 1].Seconds) : t1 + 180;
+            if (Rate(t0 - 120, t0) is { } before && Rate(t1 + 30, end) is { } after)
+                result.Add(new Payback(map, Cars[i].Cars, Cars[j].Cars, t0, Cars.Skip(i).Take(j - i + 1).Sum(c => c.Cost), before.laps, after.laps, after.pay));
+            i = j + 1;
+        }
+        return result;
     }
 
     /// <summary>When the garage first opened (after the first car is fixed): the player's clock in the garage starts there.</summary>
@@ -153,8 +206,8 @@ public static class Report
         int maps = runs.Max(r => r.Timeline.Count == 0 ? 0 : r.Timeline.Max(t => t.Map)) + 1;
         md.AppendLine("## Milestones");
         md.AppendLine();
-        md.AppendLine("| seed | map | first purchase | first level-up | station 1 open | station 2 open | first reset | map finished after | longest wait with nothing to buy (at) | HUD income vs earned (worst minute) |");
-        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|");
+        md.AppendLine("| seed | map | first purchase | first level-up | station 1 open | station 2 open | first reset | map finished after | longest wait with nothing to buy (at) | HUD income vs earned (worst minute) | slowest car payback |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var r in runs)
         {
             for (int map = 0; map < maps; map++)
@@ -169,7 +222,9 @@ public static class Report
                 double reset = Rel(r.First(map, w => w.Contains("reset to rank", StringComparison.Ordinal)));
                 double end = Rel(r.MapEnd(map));
                 var (gap, _) = r.IncomeGap(map);
-                md.AppendLine($"| {r.Seed} | {map} | {T(firstBuy)} | {T(levelUp)} | {T(st1)} | {T(st2)} | {T(reset)} | {(double.IsNaN(end) ? "not within the run" : T(end))} | {(r.LongestWaitOn(map) is { } w ? $"{T(w.Seconds)} (at {T(w.From - start)})" : "under 30 s")} | {gap:P0} |");
+                var slowest = r.Paybacks().Where(p => p.Map == map).MaxBy(p => p.PaybackSeconds);
+                string payback = slowest == null ? "—" : $"{PaybackText(slowest)} ({Cars(slowest)})";
+                md.AppendLine($"| {r.Seed} | {map} | {T(firstBuy)} | {T(levelUp)} | {T(st1)} | {T(st2)} | {T(reset)} | {(double.IsNaN(end) ? "not within the run" : T(end))} | {(r.LongestWaitOn(map) is { } w ? $"{T(w.Seconds)} (at {T(w.From - start)})" : "under 30 s")} | {gap:P0} | {payback} |");
             }
         }
         md.AppendLine();
@@ -181,6 +236,25 @@ public static class Report
             md.AppendLine($"| {r.Seed} | {r.Purchases} | {r.CarFixesFailed} | {r.Errors} | map {last?.Map} level {last?.Level} | {last?.Cars} | {last?.Laps} |");
         }
         md.AppendLine();
+        var kinds = runs.SelectMany(r => r.Counts.Keys).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
+        if (kinds.Count > 0)
+        {
+            md.AppendLine("What else the player did, over the whole run:");
+            md.AppendLine();
+            md.AppendLine("| seed | " + string.Join(" | ", kinds) + " |");
+            md.AppendLine("|---|" + string.Concat(kinds.Select(_ => "---|")));
+            foreach (var r in runs) md.AppendLine($"| {r.Seed} | " + string.Join(" | ", kinds.Select(k => r.Counts.GetValueOrDefault(k).ToString(CultureInfo.InvariantCulture))) + " |");
+            md.AppendLine();
+        }
+        md.AppendLine("## Car slots and what they paid back");
+        md.AppendLine();
+        md.AppendLine($"For the car slots of seed {runs[0].Seed}: laps per second over the two minutes before a car was bought and from half a minute to three minutes after, in ten-second samples with no speed booster and no tap boost running (cars bought within a minute of each other judged together; a car bought while the garage was left for a car-fixing scene, or with too few clean samples around it, is not measured), the money a lap paid after it without money boosters, and the time that gain takes to pay the price back.");
+        md.AppendLine();
+        md.AppendLine("| map | cars | bought at | cost | laps per second before | after | money per lap | gain per second | payback |");
+        md.AppendLine("|---|---|---|---|---|---|---|---|---|");
+        foreach (var p in runs[0].Paybacks())
+            md.AppendLine($"| {p.Map} | {Cars(p)} | {T(p.Seconds - runs[0].MapStart(p.Map))} | {Money(p.Cost)} | {p.LapsBefore:0.00} | {p.LapsAfter:0.00} | {Money(p.PayPerLap)} | {Money(p.Gain)} | {PaybackText(p)} |");
+        md.AppendLine();
         md.AppendLine("## Plots");
         md.AppendLine();
         foreach (var (file, title) in Plots(outDir, runs)) md.AppendLine($"![{title}]({file})").AppendLine();
@@ -191,6 +265,10 @@ public static class Report
         foreach (var m in runs[0].Milestones) md.AppendLine($"| {T(m.Seconds)} | {m.Map} | {m.What} |");
         File.WriteAllText(Path.Combine(outDir, "report.md"), md.ToString());
     }
+
+    private static string Cars(Payback p) => p.FirstCar == p.LastCar ? $"car {p.FirstCar}" : $"cars {p.FirstCar}–{p.LastCar}";
+
+    private static string PaybackText(Payback p) => double.IsInfinity(p.PaybackSeconds) ? "no gain measured" : T(p.PaybackSeconds);
 
     // The first purchase milestone is the run's first; on a later map it is the first fall in money there.
     private static double FirstBuyAfter(Run r, int map, double start)

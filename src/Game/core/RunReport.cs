@@ -149,6 +149,10 @@ public static class RunReport
             w.WriteNumber("cars", t.Cars);
             w.WriteNumber("laps", t.Laps);
             w.WriteBoolean("inGarage", t.InGarage);
+            Number(w, "incomeUnboosted", t.IncomeUnboosted);
+            w.WriteBoolean("speedBoosted", t.SpeedBoosted);
+            w.WriteNumber("speedLevel", t.SpeedLevel);
+            w.WriteNumber("priceLevel", t.PriceLevel);
             w.WriteEndObject();
         }
         w.WriteEndArray();

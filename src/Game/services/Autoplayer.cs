@@ -12,7 +12,13 @@ namespace GarageIdle.Game.Services;
 public readonly record struct AutoplayMilestone(double Seconds, string What, int Map);
 
 /// <summary>The garage every ten seconds of an autoplayed run.</summary>
-public readonly record struct AutoplaySample(double Seconds, int Map, float Money, float IncomeShown, float IncomeEarned, int Level, int Cars, long Laps, bool InGarage);
+/// <remarks>
+/// <see cref="IncomeUnboosted"/> is what the laps would have paid without the money boosters running then;
+/// <see cref="SpeedBoosted"/>: a speed booster or the tap boost ran at some moment of the sample, so its laps are not
+/// the garage's own pace.
+/// </remarks>
+public readonly record struct AutoplaySample(double Seconds, int Map, float Money, float IncomeShown, float IncomeEarned, int Level, int Cars, long Laps, bool InGarage,
+    float IncomeUnboosted = 0, bool SpeedBoosted = false, int SpeedLevel = 0, int PriceLevel = 0);
 
 /// <summary>What an autoplayed run recorded: its milestones, its timeline and the longest wait with nothing to buy.</summary>
 public sealed class AutoplayRecord
@@ -63,7 +69,8 @@ public sealed partial class Autoplayer
     private double _lapMoneySeen;
     // Whether the garage ran through the whole of the sample's ten seconds (its earnings are then a fair measure).
     private bool _garageWholeSample;
-    private bool _garageSeen;
+    private bool _garageSeen, _speedBoostedInSample;
+    private double _unboostedSinceSample;
     private int _cars;
 
     public Autoplayer(FixedStepLoop loop, SimulatedInput input, int seed, bool watchVideos)
@@ -149,8 +156,15 @@ public sealed partial class Autoplayer
             }
         }
         // Earned is what laps paid (rewards and claims are not the garage's earnings).
+        float moneyBoost = 1f;
+        if (GameManager.HasInstance && GameManager.Instance is { } gm)
+        {
+            moneyBoost = Math.Max(1f, gm.coinBooster * gm.coinItemBoost);
+            if (gm.speedBooster > 1f || gm.speedBoostTap > 1f) _speedBoostedInSample = true;
+        }
         double lapMoney = GarageStats.For(_hands.Runtime).lapMoney;
         _earnedSinceSample += lapMoney - _lapMoneySeen;
+        _unboostedSinceSample += (lapMoney - _lapMoneySeen) / moneyBoost;
         _lapMoneySeen = lapMoney;
         if (_hands.Seconds + 1e-9 >= _nextSample)
         {
@@ -162,9 +176,13 @@ public sealed partial class Autoplayer
                 _cars = RacingManager.Instance.totalCar;
             }
             _record.Timeline.Add(new AutoplaySample(Math.Round(_hands.Seconds), progress.CurrentMap, progress.Money,
-                _shownIncome, (float)(_earnedSinceSample / SampleSeconds), progress.Level, _cars, GarageStats.For(_hands.Runtime).lapsFinished, inGarage && _garageWholeSample));
+                _shownIncome, (float)(_earnedSinceSample / SampleSeconds), progress.Level, _cars, GarageStats.For(_hands.Runtime).lapsFinished, inGarage && _garageWholeSample,
+                (float)(_unboostedSinceSample / SampleSeconds), _speedBoostedInSample,
+                progress.UpgradeLevel(progress.CurrentMap, EnumGame.TypeUpgrade.Speed), progress.UpgradeLevel(progress.CurrentMap, EnumGame.TypeUpgrade.Price)));
             _garageWholeSample = true;
+            _speedBoostedInSample = false;
             _earnedSinceSample = 0;
+            _unboostedSinceSample = 0;
             _nextSample += SampleSeconds;
         }
     }

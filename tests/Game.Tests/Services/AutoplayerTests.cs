@@ -10,7 +10,8 @@ namespace GarageIdle.Game.Tests.Services;
 public class AutoplayerTests
 {
     // A new player from the loading screen: the first car fixed by pointer, the garage, purchases, level-ups and
-    // station 1 opened by fixing its car; every milestone and the timeline reach the run's report.
+    // station 1 opened by fixing its car, flying items, map boosters, the shop's free diamonds, the daily reward and
+    // quests; every milestone, car bought and the timeline reach the run's report.
     [Fact]
     public void Seven_minutes_of_autoplay_fix_the_first_cars_buy_level_up_and_reach_the_report()
     {
@@ -35,12 +36,22 @@ public class AutoplayerTests
         var last = record.Timeline[^1];
         Assert.True(last.Laps > 10 && last.Cars >= 2 && last.Level >= 2, $"{last}");
         Assert.True(record.Timeline.Any(t => t.IncomeEarned > 0 && t.IncomeShown > 0), "the garage earned and the HUD showed an income");
+        Assert.Equal(record.CarsBought.Count, last.Cars - 1);
+        Assert.All(record.CarsBought, c => Assert.True(c.Cost > 0, $"{c}"));
+        // The lesser plays each reach their button: a renamed or moved one would leave its count at nothing.
+        var counts = string.Join(", ", record.Counts.Select(c => $"{c.Key} {c.Value}"));
+        foreach (var play in new[] { "tap bursts", "free diamond packs", "map booster tiers", "daily rewards" })
+            Assert.True(record.Counts.GetValueOrDefault(play) > 0, $"{play}: {counts}");
+        Assert.True(record.Counts.Keys.Any(k => k.StartsWith("flying items", StringComparison.Ordinal)), counts);
+        Assert.True(record.Counts.Keys.Any(k => k.EndsWith("claimed", StringComparison.Ordinal)), counts);
 
         using var report = JsonDocument.Parse(RunReport.Build(rt));
         var root = report.RootElement;
         Assert.Equal(record.Milestones.Count, root.GetProperty("milestones").GetArrayLength());
         Assert.Equal(43, root.GetProperty("timeline").GetArrayLength());
         Assert.Equal(record.Purchases, root.GetProperty("purchases").GetInt32());
+        Assert.Equal(record.CarsBought.Count, root.GetProperty("carsBought").GetArrayLength());
+        Assert.Equal(record.Counts["tap bursts"], root.GetProperty("counts").GetProperty("tap bursts").GetInt32());
     }
 }
 
