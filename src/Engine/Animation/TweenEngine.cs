@@ -324,6 +324,8 @@ public sealed class TweenEngine : IFrameSystem
         ApplyAnyValue(c, p, loop);
     }
 
+    // The general path is split by target family, each a call of its own: one method holding every case inlined
+    // needed a frame of several hundred bytes that its prologue cleared on every step of every tween.
     private void ApplyAnyValue(TweenCore c, float p, int loop)
     {
         Vector4 v = c.Start + (c.End - c.Start) * (p + loop);
@@ -332,74 +334,106 @@ public sealed class TweenEngine : IFrameSystem
         {
             case TweenKind.None:
                 break;
-            case TweenKind.Position:
-            {
-                var tr = (Transform)c.Target!;
-                tr.position = c.AxisMask == 0 ? V3(v) : Masked(tr.position, v, c.AxisMask);
-                break;
-            }
-            case TweenKind.LocalPosition:
-            {
-                var tr = (Transform)c.Target!;
-                tr.localPosition = c.AxisMask == 0 ? V3(v) : Masked(tr.localPosition, v, c.AxisMask);
-                break;
-            }
-            case TweenKind.Scale:
-            {
-                var tr = (Transform)c.Target!;
-                tr.localScale = c.AxisMask == 0 ? V3(v) : Masked(tr.localScale, v, c.AxisMask);
-                break;
-            }
-            case TweenKind.Rotation:
-                ((Transform)c.Target!).rotation = Turn(c, p);
-                break;
-            case TweenKind.LocalRotation:
-                ((Transform)c.Target!).localRotation = Turn(c, p);
-                break;
-            case TweenKind.RotationEuler:
-                ((Transform)c.Target!).rotation = Rotation.Euler(V3(v));
-                break;
-            case TweenKind.LocalRotationEuler:
-                ((Transform)c.Target!).localRotation = Rotation.Euler(V3(v));
-                break;
-            case TweenKind.RotateBy:
-                ((Transform)c.Target!).localRotation = c.QStart * Rotation.Euler(V3(c.End) * (p + loop));
-                break;
-            case TweenKind.PunchPosition:
-                ((Transform)c.Target!).localPosition = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
-                break;
-            case TweenKind.PunchScale:
-                ((Transform)c.Target!).localScale = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
-                break;
-            case TweenKind.PunchRotation:
-                ((Transform)c.Target!).localRotation = c.QStart * Rotation.Euler(TweenShapes.SampleWaypoints(c, p));
-                break;
             case TweenKind.Path:
             case TweenKind.LocalPath:
-            {
-                var tr = (Transform)c.Target!;
-                var pos = TweenShapes.SamplePathAt(c, p, out var dir, out int segment);
-                if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
-                if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
-                {
-                    // The facing only changes where segments meet (or when the parent turns), so it is worked out
-                    // then and reused; place and turn are one change of the moving object a step.
-                    var parent = c.Kind == TweenKind.Path ? tr.parent : null;
-                    int parentVersion = parent?.Version ?? 0;
-                    if (segment != c.PathTurnSegment || parent != c.PathParent || parentVersion != c.PathParentVersion)
-                    {
-                        var look = Rotation.LookRotation(dir);
-                        c.PathTurn = parent == null ? look : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * look);
-                        c.PathTurnSegment = segment;
-                        c.PathParent = parent;
-                        c.PathParentVersion = parentVersion;
-                    }
-                    tr.SetLocalPositionAndRotation(parent == null ? pos : Vector3.Transform(pos, parent.worldToLocalMatrix), c.PathTurn);
-                }
-                else if (c.Kind == TweenKind.Path) tr.position = pos;
-                else tr.localPosition = pos;
+                ApplyPath(c, p);
                 break;
+            case TweenKind.Color:
+            case TweenKind.Alpha:
+            case TweenKind.MaterialColor:
+            case TweenKind.MaterialAlpha:
+            case TweenKind.MaterialOffset:
+                ApplyColour(c, v);
+                break;
+            case TweenKind.Float:
+            case TweenKind.Vector2:
+            case TweenKind.Vector3:
+            case TweenKind.ColorValue:
+                ApplyCallback(c, v);
+                break;
+            case TweenKind.Speed:
+                if (IsAlive(c.SpeedTarget, c.SpeedTargetSerial)) c.SpeedTarget!.TimeScale = v.X;
+                else Kill(c);
+                break;
+            default:
+                ApplyTransform(c, v, p, loop);
+                break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyTransform(TweenCore c, Vector4 v, float p, int loop)
+    {
+        var tr = (Transform)c.Target!;
+        switch (c.Kind)
+        {
+            case TweenKind.Position:
+                tr.position = c.AxisMask == 0 ? V3(v) : Masked(tr.position, v, c.AxisMask);
+                break;
+            case TweenKind.LocalPosition:
+                tr.localPosition = c.AxisMask == 0 ? V3(v) : Masked(tr.localPosition, v, c.AxisMask);
+                break;
+            case TweenKind.Scale:
+                tr.localScale = c.AxisMask == 0 ? V3(v) : Masked(tr.localScale, v, c.AxisMask);
+                break;
+            case TweenKind.Rotation:
+                tr.rotation = Turn(c, p);
+                break;
+            case TweenKind.LocalRotation:
+                tr.localRotation = Turn(c, p);
+                break;
+            case TweenKind.RotationEuler:
+                tr.rotation = Rotation.Euler(V3(v));
+                break;
+            case TweenKind.LocalRotationEuler:
+                tr.localRotation = Rotation.Euler(V3(v));
+                break;
+            case TweenKind.RotateBy:
+                tr.localRotation = c.QStart * Rotation.Euler(V3(c.End) * (p + loop));
+                break;
+            case TweenKind.PunchPosition:
+                tr.localPosition = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
+                break;
+            case TweenKind.PunchScale:
+                tr.localScale = V3(c.Start) + TweenShapes.SampleWaypoints(c, p);
+                break;
+            case TweenKind.PunchRotation:
+                tr.localRotation = c.QStart * Rotation.Euler(TweenShapes.SampleWaypoints(c, p));
+                break;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyPath(TweenCore c, float p)
+    {
+        var tr = (Transform)c.Target!;
+        var pos = TweenShapes.SamplePathAt(c, p, out var dir, out int segment);
+        if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
+        if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
+        {
+            // The facing only changes where segments meet (or when the parent turns), so it is worked out
+            // then and reused; place and turn are one change of the moving object a step.
+            var parent = c.Kind == TweenKind.Path ? tr.parent : null;
+            int parentVersion = parent?.Version ?? 0;
+            if (segment != c.PathTurnSegment || parent != c.PathParent || parentVersion != c.PathParentVersion)
+            {
+                var look = Rotation.LookRotation(dir);
+                c.PathTurn = parent == null ? look : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * look);
+                c.PathTurnSegment = segment;
+                c.PathParent = parent;
+                c.PathParentVersion = parentVersion;
             }
+            tr.SetLocalPositionAndRotation(parent == null ? pos : Vector3.Transform(pos, parent.worldToLocalMatrix), c.PathTurn);
+        }
+        else if (c.Kind == TweenKind.Path) tr.position = pos;
+        else tr.localPosition = pos;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyColour(TweenCore c, Vector4 v)
+    {
+        switch (c.Kind)
+        {
             case TweenKind.Color:
                 ((IColorTarget)c.Target!).color = ClampColor(v);
                 break;
@@ -421,21 +455,15 @@ public sealed class TweenEngine : IFrameSystem
             case TweenKind.MaterialOffset:
                 ((Material)c.Target!).mainTextureOffset = new Vector2(v.X, v.Y);
                 break;
-            case TweenKind.Float:
-            case TweenKind.Vector2:
-            case TweenKind.Vector3:
-            case TweenKind.ColorValue:
-                if (c.Invoker != null && c.ValueCallback != null)
-                {
-                    try { c.Invoker(c.ValueCallback, c.ValueState, v); }
-                    catch (Exception e) { LogError(c, e); }
-                }
-                break;
-            case TweenKind.Speed:
-                if (IsAlive(c.SpeedTarget, c.SpeedTargetSerial)) c.SpeedTarget!.TimeScale = v.X;
-                else Kill(c);
-                break;
         }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ApplyCallback(TweenCore c, Vector4 v)
+    {
+        if (c.Invoker == null || c.ValueCallback == null) return;
+        try { c.Invoker(c.ValueCallback, c.ValueState, v); }
+        catch (Exception e) { LogError(c, e); }
     }
 
     /// <summary>Works out the shortest turn from QStart to QEnd once, so each step needs one sine and cosine.</summary>
