@@ -118,7 +118,15 @@ public class Transform
     }
 
     public Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Quaternion localRotation { get => _localRotation; set { _localRotation = Unit(value); Changed(); } }
+
+    // Rotations made from an angle, a blend or a product of unit rotations are of unit length to within float
+    // rounding; normalising those again (a square root and a division on every set) would change nothing visible.
+    private static Quaternion Unit(Quaternion q)
+    {
+        float n = q.LengthSquared();
+        return MathF.Abs(n - 1f) <= 1e-6f ? q : Quaternion.Normalize(q);
+    }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     /// <summary>For a rotation that is already of unit length (a tween's blend of two unit rotations): no normalising.</summary>

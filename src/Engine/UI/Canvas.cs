@@ -169,9 +169,22 @@ public sealed class CanvasScaler : Component
     /// <summary>Factor used in <see cref="ScaleMode.ConstantPixelSize"/>.</summary>
     public float scaleFactor { get; set; } = 1f;
 
+    // Every root canvas asks for its factor twice a frame; the blend takes a logarithm and a power, so the last
+    // answer is kept for as long as the screen and the settings stay the same.
+    private (int w, int h, Vector2 reference, ScreenMatchMode mode, float match) _lastAsked = (-1, -1, default, default, 0f);
+    private float _lastFactor;
+
     public float ComputeScaleFactor(int screenWidth, int screenHeight)
     {
         if (uiScaleMode == ScaleMode.ConstantPixelSize) return scaleFactor;
+        var asked = (screenWidth, screenHeight, referenceResolution, screenMatchMode, _match);
+        if (asked == _lastAsked) return _lastFactor;
+        _lastAsked = asked;
+        return _lastFactor = BlendFactor(screenWidth, screenHeight);
+    }
+
+    private float BlendFactor(int screenWidth, int screenHeight)
+    {
         float rw = MathF.Max(1f, referenceResolution.X), rh = MathF.Max(1f, referenceResolution.Y);
         float sw = MathF.Max(1, screenWidth) / rw, sh = MathF.Max(1, screenHeight) / rh;
         return screenMatchMode switch

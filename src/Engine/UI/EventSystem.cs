@@ -56,16 +56,26 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
             _sorted.Clear();
             foreach (var c in _canvases)
                 if (c.isActiveAndEnabled && c.DrawsSeparately && !c.IsDestroyed && IsShown(c)) _sorted.Add(c);
-            _sorted.Sort(static (a, b) =>
+            // A handful of canvases, gathered in the order they were made, which is nearly the drawing order: an
+            // insertion sort does about one comparison each (the order has no ties, so it sorts as a full sort would).
+            for (int i = 1; i < _sorted.Count; i++)
             {
-                int wa = a.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1, wb = b.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
-                if (wa != wb) return wa.CompareTo(wb);
-                int sa = a.sortingOrder, sb = b.sortingOrder;
-                if (sa != sb) return sa.CompareTo(sb);
-                return a.Order.CompareTo(b.Order);
-            });
+                var c = _sorted[i];
+                int j = i - 1;
+                while (j >= 0 && DrawOrder(_sorted[j], c) > 0) { _sorted[j + 1] = _sorted[j]; j--; }
+                _sorted[j + 1] = c;
+            }
             return _sorted;
         }
+    }
+
+    private static int DrawOrder(Canvas a, Canvas b)
+    {
+        int wa = a.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1, wb = b.rootCanvas.renderMode == RenderMode.WorldSpace ? 0 : 1;
+        if (wa != wb) return wa.CompareTo(wb);
+        int sa = a.sortingOrder, sb = b.sortingOrder;
+        if (sa != sb) return sa.CompareTo(sb);
+        return a.Order.CompareTo(b.Order);
     }
 
     // A nested canvas is hidden by a disabled canvas above it.

@@ -33,6 +33,25 @@ public class LayoutMathTests
     }
 
     [Fact]
+    public void Scaler_settings_changed_later_refit_the_canvas()
+    {
+        var ui = new UiFixture(1536, 2048, 0f);
+        var scaler = ui.Canvas.GetComponent<CanvasScaler>()!;
+        Assert.Equal(1536f / 1080f, ui.Canvas.scaleFactor, 4);
+        scaler.matchWidthOrHeight = 1f;
+        ui.Host.Frame();
+        Assert.Equal(2048f / 1920f, ui.Canvas.scaleFactor, 4);
+        scaler.referenceResolution = new Vector2(768, 1024);
+        ui.Host.Frame();
+        Assert.Equal(2f, ui.Canvas.scaleFactor, 4);
+        scaler.screenMatchMode = ScreenMatchMode.Shrink;
+        scaler.referenceResolution = new Vector2(1024, 1024);
+        ui.Host.Frame();
+        Assert.Equal(2f, ui.Canvas.scaleFactor, 4);
+        Assert.Equal(768f, ui.Root.rect.width, 2);
+    }
+
+    [Fact]
     public void Screen_resize_refits_the_canvas_and_keeps_anchored_positions()
     {
         var ui = new UiFixture(1080, 1920);
