@@ -21,11 +21,16 @@ internal static class HierarchyStamp
     public static long Parts => Volatile.Read(ref _parts);
     public static void PartsChanged() => Interlocked.Increment(ref _parts);
 
-    private static long _look;
+    private static long _look, _moves;
     /// <summary>Counts changes to what a pointer test over screen canvases sees besides the tree's shape: an element
     /// moved, turned, scaled or resized, a hit flag, a canvas group's blocking, a canvas's settings.</summary>
-    public static long Look => Volatile.Read(ref _look);
+    public static long Look => Volatile.Read(ref _look) + Volatile.Read(ref _moves);
     public static void LookChanged() => Interlocked.Increment(ref _look);
+
+    /// <summary>The part of <see cref="Look"/> that came from interface elements moved, turned or scaled (and nothing
+    /// else), so a pointer test can tell when only elements moved and ask which.</summary>
+    public static long Moves => Volatile.Read(ref _moves);
+    public static void Moved() => Interlocked.Increment(ref _moves);
 
     private static long _content;
     /// <summary>Counts changes to what interface elements ask of a layout: texts and their styles, images' sprites,

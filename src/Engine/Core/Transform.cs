@@ -143,7 +143,12 @@ public class Transform
     private void Changed()
     {
         if (_plain) { if (!_dirty) MarkDirty(); }
-        else { HierarchyStamp.LookChanged(); MarkDirty(); }
+        else
+        {
+            HierarchyStamp.Moved();
+            UI.EventSystem.NoteMoved((UI.RectTransform)this);
+            MarkDirty();
+        }
     }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
 

@@ -131,6 +131,9 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         bool blocks = root.parent == null || groups.blocksRaycasts;
         var plan = canvas.RaycastCache;
         plan.Refresh(root);
+        plan.Canvas = canvas;
+        plan.InsideAt = p;
+        Array.Clear(plan.Inside, 0, plan.Entries.Count);
         // The tree in walking order with each element's subtree end, so a branch that is left out (a nested canvas
         // of its own, a disabled canvas, a clipping element the point is outside) is skipped in one jump.
         var entries = plan.Entries;
@@ -162,6 +165,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
                 {
                     inside = canvas.ScreenToLocal(t, p, out var local) && t.rect.Contains(local);
                     insideKnown = true;
+                    plan.Inside[i] = inside ? RaycastPlan.Under : RaycastPlan.Away;
                     if (inside && graphic.IsRaycastLocationValid(local))
                         into.Add(new RaycastResult { gameObject = t.gameObject, graphic = graphic, canvas = canvas, screenPosition = p, depth = depth });
                 }
@@ -247,23 +251,92 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
     }
 
     private Vector2 _mouseAt = new(float.NaN);
-    private long _mouseShape = -1, _mouseLook = -1;
+    private long _mouseShape = -1, _mouseLook = -1, _mouseMoves = -1;
     private RaycastResult _mouseHit;
+
+    // Elements moved since the last mouse test, each once, and how many moves were noted in all.
+    private readonly List<RectTransform> _moved = new();
+    private long _movedNoted;
+    private bool _movedOverflow;
+    private int _testCount;
+    private const int MaxMovedKept = 128;
+
+    /// <summary>Notes a moved, turned or scaled interface element for the mouse test of the loop running it.</summary>
+    internal static void NoteMoved(RectTransform t)
+    {
+        if (Runtime.CurrentOrNull?.PointerSystem is not EventSystem es) return; // counted nowhere: the next test runs
+        es._movedNoted++;
+        if (t.MovedMark == es._testCount) return;
+        t.MovedMark = es._testCount;
+        if (es._moved.Count < MaxMovedKept) es._moved.Add(t);
+        else es._movedOverflow = true;
+    }
+
+    /// <summary>
+    /// Whether none of the elements moved since the last test can change what the mouse at <paramref name="pos"/> hits:
+    /// every one sits in its canvas's current walk, holds no canvas of its own, and every hit target in its subtree
+    /// was away from the mouse at the last test and is away from it now (a hint arrow, a flying coin or a button
+    /// breathing in a corner). Clipping and groups only ever take hits away, so with no target under the mouse
+    /// before or after they cannot matter.
+    /// </summary>
+    private bool MovesCannotChangeHits(long shape, Vector2 pos)
+    {
+        if (_movedOverflow) return false;
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            var plan = t.HitPlan;
+            if (plan == null || plan.Canvas == null || t.HitStamp != shape || plan.Stamp != shape || plan.InsideAt != pos) return false;
+            var entries = plan.Entries;
+            int at = t.HitIndex;
+            if (at >= entries.Count || entries[at].Transform != t) return false;
+            for (int k = at, end = entries[at].End; k < end; k++)
+            {
+                var e = entries[k];
+                if (e.CanvasEnd > e.CanvasStart) return false;
+                if (e.Graphic is not { raycastTarget: true }) continue;
+                if (plan.Inside[k] != RaycastPlan.Away) return false;
+                if (plan.Canvas.ScreenToLocal(e.Transform, pos, out var local) && e.Transform.rect.Contains(local)) return false;
+            }
+        }
+        return true;
+    }
+
+    private void ForgetMoves()
+    {
+        _moved.Clear();
+        _movedOverflow = false;
+        _movedNoted = 0;
+        _testCount++;
+    }
 
     /// <summary>
     /// The mouse's hit, tested again only when something could have changed it: the mouse moved, or an interface
-    /// tree changed shape or look since the last test. World-space canvases move with their camera, so while one is
-    /// shown every frame tests.
+    /// tree changed shape or look since the last test, other than by moving elements that take no hits. World-space
+    /// canvases move with their camera, so while one is shown every frame tests.
     /// </summary>
     private RaycastResult MouseHit(Vector2 pos)
     {
-        long shape = HierarchyStamp.Value, look = HierarchyStamp.Look;
+        long shape = HierarchyStamp.Value, look = HierarchyStamp.Look, moves = HierarchyStamp.Moves;
         var list = CanvasesInDrawOrder;
         bool world = false;
         for (int i = 0; i < list.Count && !world; i++) world = list[i].rootCanvas.renderMode == RenderMode.WorldSpace;
-        if (!world && pos == _mouseAt && shape == _mouseShape && look == _mouseLook) return _mouseHit;
+        if (!world && pos == _mouseAt && shape == _mouseShape)
+        {
+            // Only moves since the last test, every one of them noted here (none from another loop or from outside
+            // a frame), and none of an element that could take a hit: the answer stands.
+            bool same = look == _mouseLook
+                || (look - _mouseLook == moves - _mouseMoves && moves - _mouseMoves == _movedNoted && MovesCannotChangeHits(shape, pos));
+            if (same)
+            {
+                _mouseLook = look; _mouseMoves = moves;
+                ForgetMoves();
+                return _mouseHit;
+            }
+        }
         _mouseHit = Raycast(pos);
-        _mouseAt = pos; _mouseShape = shape; _mouseLook = look;
+        _mouseAt = pos; _mouseShape = shape; _mouseLook = look; _mouseMoves = moves;
+        ForgetMoves();
         return _mouseHit;
     }
 
@@ -442,8 +515,16 @@ internal sealed class RaycastPlan
     public readonly List<CanvasGroup> Groups = new();
     public readonly List<Component> Masks = new();
     public bool[] Blocks = Array.Empty<bool>();
+    // For each hit target, whether it was under the point of the last walk (unknown where the walk did not test it).
+    public byte[] Inside = Array.Empty<byte>();
+    public const byte Unknown = 0, Away = 1, Under = 2;
+    public Vector2 InsideAt = new(float.NaN);
+    public Canvas? Canvas;
     private long _stamp = -1;
     private RectTransform? _root;
+
+    /// <summary>The shape stamp the walk was made at.</summary>
+    public long Stamp => _stamp;
 
     public void Refresh(RectTransform root)
     {
@@ -454,6 +535,7 @@ internal sealed class RaycastPlan
         Entries.Clear(); Canvases.Clear(); Groups.Clear(); Masks.Clear();
         Add(root, -1);
         if (Blocks.Length < Entries.Count) Blocks = new bool[Math.Max(Entries.Count, Blocks.Length * 2)];
+        if (Inside.Length < Entries.Count) Inside = new byte[Blocks.Length];
     }
 
     private void Add(RectTransform t, int parent)
@@ -476,6 +558,7 @@ internal sealed class RaycastPlan
         e.CanvasEnd = Canvases.Count; e.GroupEnd = Groups.Count; e.MaskEnd = Masks.Count;
         int index = Entries.Count;
         Entries.Add(e);
+        t.HitPlan = this; t.HitIndex = index; t.HitStamp = _stamp;
         for (int i = 0; i < t.childCount; i++)
             if (t.GetChild(i) is RectTransform child) Add(child, index);
         e.End = Entries.Count;

@@ -220,6 +220,13 @@ public sealed class RectTransform : Transform
         finally { _syncing = false; }
     }
 
+    // Where this element stands in its canvas's pointer-test walk (the walk's shape stamp when it was placed), and
+    // the event system's test count when a move of it was last noted.
+    internal RaycastPlan? HitPlan;
+    internal int HitIndex;
+    internal long HitStamp = -1;
+    internal int MovedMark = -1;
+
     protected internal override void MarkDirty()
     {
         base.MarkDirty();

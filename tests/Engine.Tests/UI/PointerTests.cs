@@ -98,6 +98,37 @@ public class PointerTests
     }
 
     [Fact]
+    public void Hover_under_a_still_mouse_follows_targets_carried_in_and_out_while_decorations_move()
+    {
+        // A still mouse is not tested again while only elements that take no hits move (a hint bobbing every frame);
+        // a hit target moved under it or away, by itself or by a parent, must still count.
+        var ui = new UiFixture();
+        var deco = ui.Image("deco", new Vector2(300, 300), Vector2.Zero, raycast: false);
+        deco.transform.MoveLocalX(200f, 0.5f).SetLoops(-1, LoopType.Yoyo);
+        var carrier = UIFactory.Create("carrier", ui.Root, new Vector2(10, 10));
+        var target = ui.Image("target", new Vector2(100, 100), new Vector2(400, 0), carrier);
+        var lid = ui.Image("lid", new Vector2(100, 100), new Vector2(0, 600));
+        var log = target.gameObject.AddComponent<PointerLog>();
+        ui.Host.Input.MoveTo(ui.Screen(Vector2.Zero));
+        void Step(Action change, string expected)
+        {
+            log.Events.Clear();
+            change();
+            ui.Host.Frames(2);
+            Assert.Equal(expected, string.Join(",", log.Events));
+        }
+        Step(() => { }, "");
+        Step(() => carrier.localPosition = new Vector3(-400, 0, 0), "enter");  // carried under the mouse
+        Step(() => carrier.localPosition = new Vector3(-390, 0, 0), "");       // still under it
+        Step(() => target.transform.localPosition = new Vector3(0, 300, 0), "exit"); // moved away by itself
+        Step(() => target.transform.localPosition = new Vector3(400, 0, 0), "enter");
+        Step(() => lid.transform.localPosition = Vector3.Zero, "exit");        // covered by a later sibling
+        Step(() => lid.transform.localScale = new Vector3(0, 0, 1), "enter");  // the lid shrunk away
+        EventSystem.current.Raycast(ui.Screen(new Vector2(0, 600)));           // a test at another point between frames
+        Step(() => carrier.localPosition = Vector3.Zero, "exit");
+    }
+
+    [Fact]
     public void Click_needs_release_over_the_pressed_interactable_button()
     {
         var ui = new UiFixture();
