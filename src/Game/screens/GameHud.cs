@@ -13,7 +13,8 @@ namespace GarageIdle.Game.Screens;
 /// Builds the garage's interface for a portrait 1080 × 1920 layout: the sound object, the HUD (money, diamonds,
 /// income, level bar and button, the three main upgrades, the side buttons), the three station screens, the
 /// level-up popup, the new-station announcement and the toast. Top and bottom groups hang from the screen's edges,
-/// so taller phones only add room in the middle; tablets fit the layout to the height.
+/// so taller phones only add room in the middle; tablets fit the layout to the height, and a window wider than
+/// tall rearranges the HUD into side columns (<see cref="HudLayout"/>).
 /// </summary>
 public static class GameHud
 {
@@ -91,6 +92,16 @@ public static class GameHud
         shopUi.popupExit = exit.gameObject;
         w.setting?.onClick.AddListener(shopUi.btnSetingClick);
         var quests = QuestScreens.Build(hudCanvas.transform, popupCanvas.transform, sound);
+        hud.hudLayout = go.AddComponent<HudLayout>(l =>
+        {
+            l.hud = hud;
+            l.moneyPill = w.moneyPill; l.incomePill = w.incomePill;
+            l.upgradeBand = w.upgradeBand; l.upgradeBacking = w.upgradeBacking; l.upgradeSlide = w.upgradeSlide;
+            for (int i = 0; i < 3; i++) l.cards[i] = w.upgradeButtons[i]?.transform as RectTransform;
+            l.sideButtons = w.sideButtons;
+            l.boostButton = w.mapBooster?.transform as RectTransform;
+            l.questButtons = quests.GroupQuestDaily?.transform as RectTransform;
+        });
         // The rate prompt comes over the screen whose reward asked for it.
         var rate = AwayScreens.BuildRatePrompt(popupCanvas.transform);
         sound.listPopupObject.Add(rate.dialog!);
@@ -137,6 +148,8 @@ public static class GameHud
         public readonly UIAnimations?[] upgradeGhosts = new UIAnimations?[3];
         public readonly Image?[] upgradeArrows = new Image?[3];
         public Button? claim, adClaim;
+        public RectTransform? moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons;
+        public UIAnimations? upgradeSlide;
 
         public void Apply(GameUIManager u)
         {
@@ -209,6 +222,7 @@ public static class GameHud
 
         var moneyLayer = SlideLayer("MoneyGroup", band, true, 420f, w);
         var money = UiKit.Picture("Money", moneyLayer, UiArt.RoundWhite, new Vector2(500, 108), new Vector2(60, -160), Pin.Top, C.HudPill);
+        w.moneyPill = money.rectTransform;
         var coin = UiKit.Picture("CoinIcon", money.transform, UiArt.Coin, new Vector2(128, 128), new Vector2(-40, 0), Pin.Left);
         w.coinIcon = coin.gameObject;
         w.coinTrickle = Burst("CoinTrickle", money.transform, UiArt.Coin, new Vector2(40, 40), 5, 90f, 60f, 0.6f, new Vector2(-40 + 64, 0), Pin.Left);
@@ -216,6 +230,7 @@ public static class GameHud
         w.coin = UiKit.Label("Amount", money.transform, "0", 64, new Vector2(300, 90), new Vector2(10, 2), Pin.Centre, C.Gold);
         w.addCoin = UiKit.Button("AddCoin", money.transform, UiArt.Plus, new Vector2(86, 86), new Vector2(-12, 0), Pin.Right);
         var income = UiKit.Picture("Income", moneyLayer, UiArt.RoundWhite, new Vector2(330, 62), new Vector2(60, -278), Pin.Top, C.HudPill);
+        w.incomePill = income.rectTransform;
         UiKit.Picture("Bolt", income.transform, UiArt.Speed, new Vector2(56, 56), new Vector2(14, 0), Pin.Left);
         w.income = UiKit.Label("PerSecond", income.transform, "0/s", 40, new Vector2(250, 56), new Vector2(20, 0));
 
@@ -232,10 +247,13 @@ public static class GameHud
     {
         var band = UiKit.Band("BottomBar", canvas, BottomBarHeight, top: false);
         var layer = SlideLayer("UpgradeGroup", band, false, -520f, w);
+        w.upgradeBand = band;
+        w.upgradeSlide = w.slideIn[^1];
         var backing = UiKit.Picture("Backing", layer, UiArt.SoftBox, new Vector2(0, BottomBarHeight + 40), new Vector2(0, -40), Pin.Bottom, C.HudPill);
         backing.rectTransform.anchorMin = new Vector2(0f, 0f);
         backing.rectTransform.anchorMax = new Vector2(1f, 0f);
         backing.rectTransform.sizeDelta = new Vector2(-16f, BottomBarHeight + 40f);
+        w.upgradeBacking = backing.rectTransform;
         UiArtIcons(out var icons);
         for (int i = 0; i < 3; i++)
         {
@@ -267,6 +285,7 @@ public static class GameHud
     {
         // Local places are counted from the middle of the screen's bottom edge raised above the upgrade bar.
         var side = UiKit.Box("SideButtons", canvas, Vector2.Zero, new Vector2(0, BottomBarHeight), Pin.Bottom);
+        w.sideButtons = side;
         w.shop = SideButton("Shop", side, UiArt.Shop, "SHOP", new Vector2(700, GameUIManager.SideButtonLow.Y));
         w.worldMap = SideButton("WorldMap", side, UiArt.Globe, "MAP", new Vector2(700, GameUIManager.SideButtonLow.Y));
         w.mapBooster = SideButton("MapBooster", side, UiArt.Rocket, "BOOST", new Vector2(-450, GameUIManager.SideButtonLow.Y));

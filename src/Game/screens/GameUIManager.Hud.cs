@@ -41,6 +41,12 @@ public sealed partial class GameUIManager
     private Image? _speedImage, _priceImage, _slotImage;
     private UIAnimations? _arrowSpeedAnim, _arrowPriceAnim, _arrowSlotAnim;
 
+    /// <summary>Rearranges the HUD for a wide window; none in a scene built without it.</summary>
+    public HudLayout? hudLayout;
+
+    /// <summary>The CARS card stands alone in the middle of the bar: the first car is not bought yet.</summary>
+    public bool slotCardAlone;
+
     /// <summary>Local places of the side buttons after their reveals on map 0.</summary>
     public static readonly Vector2 SideButtonLow = new(450f, 175f), SideButtonHigh = new(450f, 350f);
 
@@ -398,12 +404,20 @@ public sealed partial class GameUIManager
     {
         speedBtn?.gameObject.SetActive(true);
         priceBtn?.gameObject.SetActive(true);
-        if (slotBtn != null)
-        {
-            var p = slotBtn.transform.localPosition;
-            slotBtn.transform.localPosition = new Vector3(345f, p.Y, p.Z);
-        }
+        PlaceSlotCard(alone: false);
         PlayerPrefsSave.numStepTutorial = 3;
+    }
+
+    /// <summary>
+    /// Puts the CARS card alone in the middle of the bar, or at its place beside SPEED and PRICE. A wide window's
+    /// card column keeps it at its foot either way; the choice is kept for when the window turns tall.
+    /// </summary>
+    public void PlaceSlotCard(bool alone)
+    {
+        slotCardAlone = alone;
+        if (slotBtn == null || hudLayout is { IsWide: true }) return;
+        var p = slotBtn.transform.localPosition;
+        slotBtn.transform.localPosition = new Vector3(alone ? 0f : 345f, p.Y, p.Z);
     }
 
     private void ShowLater(GameObject? popup, float seconds)

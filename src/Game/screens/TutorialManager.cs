@@ -59,12 +59,8 @@ public sealed class TutorialManager : Component, ISingleInstance
         if (hud == null) return;
         hud.priceBtn?.gameObject.SetActive(false);
         hud.speedBtn?.gameObject.SetActive(false);
-        if (hud.slotBtn is { } slot)
-        {
-            slot.gameObject.SetActive(true);
-            var p = slot.transform.localPosition;
-            slot.transform.localPosition = new System.Numerics.Vector3(0f, p.Y, p.Z);
-        }
+        hud.slotBtn?.gameObject.SetActive(true);
+        hud.PlaceSlotCard(alone: true);
     }
 
     /// <summary>The first race of a new player: the tap hint shows a moment later and the step becomes 1.</summary>

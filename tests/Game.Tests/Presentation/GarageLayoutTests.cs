@@ -49,6 +49,8 @@ public class GarageLayoutTests
     [InlineData(1280, 720)]   // 16 : 9
     [InlineData(1920, 1080)]
     [InlineData(2560, 1080)]  // 21 : 9
+    [InlineData(1440, 1080)]  // 4 : 3
+    [InlineData(1100, 1000)]  // barely wider than tall
     public void The_whole_garage_fits_between_the_interface_bands_and_the_ground_fills_the_window(int w, int h)
     {
         _ = new HeadlessHost(w, h);
@@ -59,16 +61,24 @@ public class GarageLayoutTests
         var points = GarageLayout.ViewPoints();
         var fit = go.AddComponent<CameraFit>(f => f.points = points);
         fit.Fit();
-        float s = CameraFit.InterfaceScale(w, h);
-        float top = fit.reserveTop * s - 1f, bottom = h - fit.reserveBottom * s + 1f;
-        float y0 = float.MaxValue, y1 = float.MinValue;
+        var (left, top, right, bottom) = CameraFit.Band(w, h);
+        float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
         foreach (var p in points)
         {
             var sp = cam.WorldToScreenPoint(p);
-            Assert.True(sp.X >= 0 && sp.X <= w && sp.Y >= top && sp.Y <= bottom, $"{p} is drawn at {sp} in {w}x{h}, outside the band {top}..{bottom}");
-            y0 = MathF.Min(y0, sp.Y); y1 = MathF.Max(y1, sp.Y);
+            Assert.True(sp.X >= left - 1 && sp.X <= right + 1 && sp.Y >= top - 1 && sp.Y <= bottom + 1,
+                $"{p} is drawn at {sp} in {w}x{h}, outside the band {left}..{right} x {top}..{bottom}");
+            x0 = MathF.Min(x0, sp.X); x1 = MathF.Max(x1, sp.X); y0 = MathF.Min(y0, sp.Y); y1 = MathF.Max(y1, sp.Y);
         }
         Assert.InRange((y0 + y1) / 2, (top + bottom) / 2 - 3, (top + bottom) / 2 + 3); // centred in the band
+        if (CameraFit.IsLandscape(w, h))
+        {
+            // Between the side columns the garage is centred both ways and fills its band: nearly the whole height,
+            // unless the columns leave it too narrow for that.
+            Assert.InRange((x0 + x1) / 2, (left + right) / 2 - 3, (left + right) / 2 + 3);
+            Assert.True(y1 - y0 > h * 0.8f || x1 - x0 > (right - left) * 0.97f,
+                $"the garage spans {x1 - x0}x{y1 - y0} px of a {right - left}x{bottom - top} band in {w}x{h}");
+        }
         // A car stays big enough to read: a sixteenth of the band it is fitted to (short in a landscape window, narrow in a tall one).
         float carPixels = (cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0)) - cam.WorldToScreenPoint(GarageLayout.ParkingSlot(0) + new Vector3(GarageLayout.CarLength, 0, 0))).Length();
         Assert.True(carPixels > Math.Min(w, bottom - top) / 16f, $"a car is {carPixels} px long in {w}x{h}, in a band of {bottom - top} px");
