@@ -19,16 +19,24 @@ public static class Program
         int[] seeds = { 1, 2, 3 };
         string outDir = Path.GetFullPath("balance");
         string? reuse = null;
+        bool curves = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
+                case "--tables":
+                    // The main-upgrade table from the curves kept beside the report.
+                    string table = Path.GetFullPath(Path.Combine("src", "Game", "data", "content", "dataUpgrates.json"));
+                    File.WriteAllText(table, UpgradeTable.Build(UpgradeTable.ReadCurves(Path.Combine(outDir, "income-curves.json"))));
+                    Console.WriteLine($"Wrote {table}");
+                    return 0;
+                case "--curves": curves = true; break;
                 case "--hours": hours = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--seeds": seeds = args[++i].Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--out": outDir = Path.GetFullPath(args[++i]); break;
                 case "--from-runs": reuse = Path.GetFullPath(args[++i]); break;
                 default:
-                    Console.Error.WriteLine("Usage: GarageIdle.Balance [--hours H] [--seeds 1,2,3] [--out DIR] [--from-runs DIR]");
+                    Console.Error.WriteLine("Usage: GarageIdle.Balance [--hours H] [--seeds 1,2,3] [--out DIR] [--from-runs DIR] [--curves] | --tables");
                     return 2;
             }
         }
@@ -46,6 +54,11 @@ public static class Program
         if (runs.Count == 0) { Console.Error.WriteLine("No run reports."); return 1; }
         Report.Write(outDir, runs, hours);
         Console.WriteLine($"Wrote {Path.Combine(outDir, "report.md")}");
+        if (curves)
+        {
+            UpgradeTable.WriteCurves(Path.Combine(outDir, "income-curves.json"), UpgradeTable.CurvesOf(runs[0]));
+            Console.WriteLine($"Wrote {Path.Combine(outDir, "income-curves.json")}; --tables makes the upgrade table from it");
+        }
         return 0;
     }
 
@@ -71,14 +84,14 @@ public static class Program
 
 public sealed record Milestone(double Seconds, int Map, string What);
 
-public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage, double IncomeUnboosted, bool SpeedBoosted);
+public sealed record Sample(double Seconds, int Map, double Money, double IncomeShown, double IncomeEarned, int Level, int Cars, long Laps, bool InGarage, double IncomeUnboosted, bool SpeedBoosted, int PriceLevel);
 
 public sealed record CarBought(double Seconds, int Map, int Cars, double Cost);
 
 /// <summary>
 /// What one or more car slots bought close together paid back. A car adds laps, so its gain is the rise in laps per
-/// second (the two minutes before against half a minute to three minutes after, samples with a speed booster or the
-/// tap boost running left out) at the money a lap paid after it without money boosters: station rows or Price levels
+/// second (two minutes of samples before against two minutes from half a minute after, samples with a speed booster
+/// or the tap boost running left out) at the money a lap paid after it without money boosters: station rows or Price levels
 /// bought in the same minutes raise the pay of every lap and are not the car's doing.
 /// </summary>
 public sealed record Payback(int Map, int FirstCar, int LastCar, double Seconds, double Cost, double LapsBefore, double LapsAfter, double PayPerLap)
@@ -103,7 +116,7 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
         var timeline = r.GetProperty("timeline").EnumerateArray().Select(t => new Sample(D(t, "seconds"), t.GetProperty("map").GetInt32(), D(t, "money"),
             D(t, "incomeShown"), D(t, "incomeEarned"), t.GetProperty("level").GetInt32(), t.GetProperty("cars").GetInt32(), t.GetProperty("laps").GetInt64(),
             t.GetProperty("inGarage").GetBoolean(), t.TryGetProperty("incomeUnboosted", out _) ? D(t, "incomeUnboosted") : D(t, "incomeEarned"),
-            t.TryGetProperty("speedBoosted", out var b) && b.GetBoolean())).ToList();
+            t.TryGetProperty("speedBoosted", out var b) && b.GetBoolean(), t.TryGetProperty("priceLevel", out var pl) ? pl.GetInt32() : 0)).ToList();
         var waits = r.GetProperty("waits").EnumerateArray().Select(x => new Wait(D(x, "from"), D(x, "seconds"), x.GetProperty("map").GetInt32())).ToList();
         var cars = r.TryGetProperty("carsBought", out var cb)
             ? cb.EnumerateArray().Select(c => new CarBought(D(c, "seconds"), c.GetProperty("map").GetInt32(), c.GetProperty("cars").GetInt32(), D(c, "cost"))).ToList()
@@ -125,7 +138,10 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
             double t0 = Cars[i].Seconds, t1 = Cars[j].Seconds;
             int map = Cars[i].Map;
             // Laps and money of the clean ten-second samples in a window: in the garage the whole time, no booster.
-            (double laps, double pay)? Rate(double from, double to)
+            // Laps and money of twelve clean ten-second samples (in the garage the whole time, no speed boost): the
+            // last ones before the purchase within ten minutes, the first ones from half a minute after it within
+            // fifteen (the garage may be left for a station's car-fixing scene in between), never past the next car.
+            (double laps, double pay)? Rate(double from, double to, bool last)
             {
                 var w = new List<(double laps, double money)>();
                 for (int k = 1; k < Timeline.Count; k++)
@@ -134,12 +150,14 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
                     if (s.Map != map || a.Map != map || !s.InGarage || s.SpeedBoosted || s.Seconds <= from || s.Seconds > to) continue;
                     w.Add(((s.Laps - a.Laps) / (s.Seconds - a.Seconds), s.IncomeUnboosted));
                 }
-                if (w.Count < 3) return null;
+                w = last ? w.TakeLast(12).ToList() : w.Take(12).ToList();
+                if (w.Count < 4) return null;
                 double laps = w.Average(x => x.laps);
                 return (laps, laps > 0 ? w.Average(x => x.money) / laps : 0);
             }
-            double end = j + 1 < Cars.Count && Cars[j + 1].Map == map ? Math.Min(t1 + 180, Cars[j + 1].Seconds) : t1 + 180;
-            if (Rate(t0 - 120, t0) is { } before && Rate(t1 + 30, end) is { } after)
+            double previous = i > 0 && Cars[i - 1].Map == map ? Cars[i - 1].Seconds : double.NegativeInfinity;
+            double next = j + 1 < Cars.Count && Cars[j + 1].Map == map ? Cars[j + 1].Seconds : double.PositiveInfinity;
+            if (Rate(Math.Max(t0 - 600, previous + 30), t0, last: true) is { } before && Rate(t1 + 30, Math.Min(t1 + 900, next), last: false) is { } after)
                 result.Add(new Payback(map, Cars[i].Cars, Cars[j].Cars, t0, Cars.Skip(i).Take(j - i + 1).Sum(c => c.Cost), before.laps, after.laps, after.pay));
             i = j + 1;
         }
@@ -182,11 +200,16 @@ public sealed record Run(int Seed, List<Milestone> Milestones, List<Sample> Time
         return (worst, at);
     }
 
-    /// <summary>The longest wait with nothing to buy on a map while it was being played (not after its end).</summary>
+    /// <summary>
+    /// The longest wait with nothing to buy on a map while it was being played: a wait that runs on past the map's end
+    /// (on the last map, past the game's last level, where nothing is left to play for) counts until that end.
+    /// </summary>
     public Wait? LongestWaitOn(int map)
     {
         double end = MapEnd(map);
-        return Waits.Where(w => w.Map == map && (double.IsNaN(end) || w.From < end)).MaxBy(w => w.Seconds);
+        return Waits.Where(w => w.Map == map && (double.IsNaN(end) || w.From < end))
+            .Select(w => double.IsNaN(end) ? w : w with { Seconds = Math.Min(w.Seconds, end - w.From) })
+            .MaxBy(w => w.Seconds);
     }
 }
 
@@ -199,7 +222,7 @@ public static class Report
         var md = new StringBuilder();
         md.AppendLine("# Balance report");
         md.AppendLine();
-        md.AppendLine($"The autoplayer played a new save for {hours:0.#} hours of game time per seed ({string.Join(", ", runs.Select(r => r.Seed))}), by pointer alone, watching the videos it was offered (`--ads watch`).");
+        md.AppendLine($"The autoplayer played a new save for {hours:0.#} hours of game time per seed ({string.Join(", ", runs.Select(r => r.Seed))}), by pointer alone, watching the videos it was offered (`--ads watch`) and taking what the game offers: flying items, the tap boost, map boosters, the shop's free diamonds, the daily reward and quests.");
         md.AppendLine("Times on map 0 count from the garage's first opening (after the first car is fixed); on later maps from arriving there.");
         md.AppendLine("Written by `dotnet run -c Release --project bench/Balance`; the plots are beside this file.");
         md.AppendLine();
@@ -248,7 +271,7 @@ public static class Report
         }
         md.AppendLine("## Car slots and what they paid back");
         md.AppendLine();
-        md.AppendLine($"For the car slots of seed {runs[0].Seed}: laps per second over the two minutes before a car was bought and from half a minute to three minutes after, in ten-second samples with no speed booster and no tap boost running (cars bought within a minute of each other judged together; a car bought while the garage was left for a car-fixing scene, or with too few clean samples around it, is not measured), the money a lap paid after it without money boosters, and the time that gain takes to pay the price back.");
+        md.AppendLine($"For the car slots of seed {runs[0].Seed}: laps per second over two minutes of ten-second samples before a car was bought and two minutes from half a minute after (samples with no speed booster or tap boost running, in the garage the whole time: the last within ten minutes before, the first within fifteen after; cars bought within a minute of each other judged together; a car with too few such samples around it, or whose after window the next car cuts short, is not measured), the money a lap paid after it without money boosters, and the time that gain takes to pay the price back.");
         md.AppendLine();
         md.AppendLine("| map | cars | bought at | cost | laps per second before | after | money per lap | gain per second | payback |");
         md.AppendLine("|---|---|---|---|---|---|---|---|---|");
@@ -335,5 +358,5 @@ public static class Report
         }
     }
 
-    private static string Money(double v) => v >= 1e9 ? $"{v / 1e9:0.#}B" : v >= 1e6 ? $"{v / 1e6:0.#}M" : v >= 1e3 ? $"{v / 1e3:0.#}k" : $"{v:0.#}";
+    private static string Money(double v) => v >= 1e15 ? v.ToString("0.#e0", CultureInfo.InvariantCulture) : v >= 1e12 ? $"{v / 1e12:0.#}T" : v >= 1e9 ? $"{v / 1e9:0.#}B" : v >= 1e6 ? $"{v / 1e6:0.#}M" : v >= 1e3 ? $"{v / 1e3:0.#}k" : $"{v:0.#}";
 }

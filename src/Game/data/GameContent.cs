@@ -20,7 +20,7 @@ public static class GameContent
         TOTAL_COLUMN = Presentation.GarageLayout.TotalColumn,
         TOTAL_ROW = Presentation.GarageLayout.ParkingRows,
         TOTAL_UPGRADE_STATION_PER_MAP = 16,
-        TOTAL_UPGRADE_MAIN_PER_MAP = 30,
+        TOTAL_UPGRADE_MAIN_PER_MAP = 200,
         TOTAL_CAR_TYPE_PER_MAP = 12,
         fromMoveIcon = new Vector3(0f, 2f, 0f),
     };

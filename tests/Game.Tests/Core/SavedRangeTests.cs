@@ -6,13 +6,16 @@ namespace GarageIdle.Game.Tests.Core;
 /// <summary>Saved indices and levels outside their tables, as an edited or damaged save holds them.</summary>
 public class SavedRangeTests
 {
+    // Speed and Price go up to the last row of a map's main-upgrade table.
+    private static readonly int TopLevel = GarageIdle.Game.Data.GameContent.Config().TOTAL_UPGRADE_MAIN_PER_MAP - 1;
+
     public static TheoryData<string, int, int> Cases => new()
     {
         { "currentMap", 99, 2 },
         { "currentMap", -1, 0 },
         { "level0Speed", -5, 0 },
-        { "level0Speed", 1_000_000_000, 29 },
-        { "level0Price", 1_000_000_000, 29 },
+        { "level0Speed", 1_000_000_000, TopLevel },
+        { "level0Price", 1_000_000_000, TopLevel },
         { "level0Slot", -3, 0 },
         { "level0Slot", 500, 23 },
         { "LevelStation000", 99, 4 },

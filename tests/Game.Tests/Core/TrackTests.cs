@@ -115,7 +115,7 @@ public class TrackTests
             foreach (var car in w.Track.listCars) if (!car.isParking && !launched.ContainsKey(car.carID)) launched[car.carID] = w.Time;
             // Bought while the first car waits for its gap, after the launch began.
             if (launched.Count == 0 && w.Track.isStartRace && GameManager.CurrentSpeedFactor() == slow)
-                Progress.Current.SetUpgradeLevel(0, EnumGame.TypeUpgrade.Speed, 20);
+                Progress.Current.SetUpgradeLevel(0, EnumGame.TypeUpgrade.Speed, 60);
             Assert.True(w.Time < 5f, "the launch took too long");
         }
         float fast = GameManager.CurrentSpeedFactor();

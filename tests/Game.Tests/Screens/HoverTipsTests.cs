@@ -32,9 +32,12 @@ public class HoverTipsTests
     [Fact]
     public void Resting_on_an_upgrade_shows_its_key_cost_and_effect_before_and_after_and_moving_off_hides_it()
     {
-        using var w = Garage(40f);
+        // Short of Speed's next level (level 2) and enough for Price's first.
+        const float money = 60f;
+        using var w = Garage(money);
         var card = w.Hud.speedBtn!;
         var rows = RemoteDataFirebase.Instance!.dataUpgrates;
+        Assert.True(rows[2].speed_cost > money && rows[0].price_cost <= money);
         Rest(w, GarageDriver.Centre(card), HoverTips.Delay * 0.5);
         Assert.Null(Tips.Showing);
         w.World.Seconds(HoverTips.Delay);
@@ -42,7 +45,7 @@ public class HoverTipsTests
         Assert.Equal("SPEED   [Z]", Tips.titleText!.text);
         string body = Tips.bodyText!.text;
         Assert.Contains($"Speed: {Factor(rows[2].speed_factor)} now, {Factor(rows[3].speed_factor)} next.", body);
-        Assert.Contains($"Cost {UnitConverter.Convert(rows[2].speed_cost)} (need {UnitConverter.Convert(rows[2].speed_cost - 40f)} more)", body);
+        Assert.Contains($"Cost {UnitConverter.Convert(rows[2].speed_cost)} (need {UnitConverter.Convert(rows[2].speed_cost - money)} more)", body);
         // The panel lies inside the window and clear of the pointer.
         var r = Tips.panel!.GetScreenRect();
         Assert.True(r.xMin >= 0 && r.yMin >= 0 && r.xMax <= 720 && r.yMax <= 1280, $"tip at {r}");

@@ -84,19 +84,21 @@ public class HudUpgradeTests
     [Fact]
     public void Speed_and_price_stop_at_the_tables_last_level_with_their_maximum_marks()
     {
+        // The last level is a map's row count less one.
+        int top = GameContent.Config().TOTAL_UPGRADE_MAIN_PER_MAP - 1;
         using var w = new GarageDriver(() =>
         {
             PlayerPrefsSave.Coin = 1e9f;
-            for (int i = 0; i < 29; i++) PlayerPrefsSave.UpgradeLevel(0, EnumGame.TypeUpgrade.Speed);
+            for (int i = 0; i < top; i++) PlayerPrefsSave.UpgradeLevel(0, EnumGame.TypeUpgrade.Speed);
         });
-        Assert.Equal(29, w.Hud.dataUpgradeCount); // 90 rows over 3 maps, less one
+        Assert.Equal(top, w.Hud.dataUpgradeCount);
         Assert.True(w.Hud.objMaxSpeed!.activeSelf);
         Assert.False(w.Hud.objMaxPrice!.activeSelf);
         Assert.False(w.Hud.speedBtn!.interactable);
         w.Hud.btnSpeedUpgradeClick();
-        Assert.Equal(29, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
+        Assert.Equal(top, PlayerPrefsSave.GetLevelUpgrade(0, EnumGame.TypeUpgrade.Speed));
         Assert.Equal(1e9f, PlayerPrefsSave.Coin);
-        Assert.Equal("x30", w.Hud.txtLevelSpeed!.text);
+        Assert.Equal($"x{top + 1}", w.Hud.txtLevelSpeed!.text);
     }
 
     [Fact]
