@@ -106,6 +106,8 @@ public static class GarageSceneAuthor
         // The booster layer fits tablets the way the HUD does.
         if (boosters.listFlyItemObject.Count > 0 && boosters.listFlyItemObject[0].GetComponentInParent<CanvasScaler>() is { } boosterScaler)
             hud.canvasScaler = hud.canvasScaler.Append(boosterScaler).ToArray();
+        // Coin texts and flying stars keep to the HUD's size in a wide window.
+        hud.hudLayout?.AddWideScaler(fxCanvas.GetComponent<CanvasScaler>());
 
         // 5. The track: cars, parking slots, traffic lights and the car-count sign.
         var trackGo = new GameObject("Track");

@@ -111,7 +111,8 @@ public static class GameHud
         var help = DesktopKeys.BuildHelp(popupCanvas.transform);
         go.AddComponent<HelpKey>(k => k.overlay = help);
         HudTips.Attach(hud, quests);
-        HoverTips.Build(TipOrder);
+        var tips = HoverTips.Build(TipOrder);
+        hud.hudLayout.AddWideScaler(tips.panel?.gameObject.GetComponentInParent<CanvasScaler>());
         go.AddComponent<BackKey>(b =>
         {
             b.popupLayers.Add(exitCanvas.transform);

@@ -415,7 +415,12 @@ public sealed partial class GameUIManager
     public void PlaceSlotCard(bool alone)
     {
         slotCardAlone = alone;
-        if (slotBtn == null || hudLayout is { IsWide: true }) return;
+        if (hudLayout is { IsWide: true })
+        {
+            hudLayout.Apply();
+            return;
+        }
+        if (slotBtn == null) return;
         var p = slotBtn.transform.localPosition;
         slotBtn.transform.localPosition = new Vector3(alone ? 0f : 345f, p.Y, p.Z);
     }

@@ -18,8 +18,24 @@ public sealed class HudLayout : Component
 {
     public GameUIManager? hud;
     public RectTransform? moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons, boostButton;
+    /// <summary>The first race's hint, over the middle of the track.</summary>
+    public RectTransform? tapHint;
     public UIAnimations? upgradeSlide;
     public readonly RectTransform?[] cards = new RectTransform?[3];
+
+    /// <summary>
+    /// Canvases outside the HUD's own scaler rule (flying coin texts, hover tips) that are fitted to the width as
+    /// built: in a wide window that would draw them three times the HUD's size, so there they fit the height too.
+    /// </summary>
+    private readonly List<(CanvasScaler scaler, float match)> _wideScalers = new();
+
+    /// <summary>Fits <paramref name="scaler"/>'s canvas to the height in a wide window, leaving it as built otherwise.</summary>
+    public void AddWideScaler(CanvasScaler? scaler)
+    {
+        if (scaler == null) return;
+        _wideScalers.Add((scaler, scaler.matchWidthOrHeight));
+        if (IsWide) scaler.matchWidthOrHeight = 1f;
+    }
 
     /// <summary>Layout units between the cards' tops in the wide column, and its size with the cards' padding.</summary>
     public const float CardStep = 360f, ColumnWidth = 380f, ColumnHeight = 1120f;
@@ -52,7 +68,7 @@ public sealed class HudLayout : Component
 
     private IEnumerable<RectTransform> Managed()
     {
-        foreach (var rt in new[] { moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons })
+        foreach (var rt in new[] { moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons, tapHint })
             if (rt != null) yield return rt;
         foreach (var c in cards)
             if (c != null) yield return c;
@@ -64,6 +80,7 @@ public sealed class HudLayout : Component
         _w = Screen.width; _h = Screen.height;
         hud?.AdaptScalers();
         IsWide = CameraFit.IsLandscape(_w, _h);
+        foreach (var (scaler, match) in _wideScalers) scaler.matchWidthOrHeight = IsWide ? 1f : match;
         if (IsWide) Wide(); else Tall();
     }
 
@@ -86,10 +103,12 @@ public sealed class HudLayout : Component
         if (incomePill != null) Set(incomePill, new Place(top, top, top, new Vector2(0f, -140f), incomePill.sizeDelta));
 
         var corner = new Vector2(1f, 0f);
-        if (upgradeBand != null) Set(upgradeBand, new Place(corner, corner, corner, Vector2.Zero, new Vector2(ColumnWidth, ColumnHeight)));
+        // Until the first car is bought the CARS card stands alone: the column is only as tall as that one card.
+        float columnHeight = hud is { slotCardAlone: true } ? ColumnHeight - 2 * CardStep : ColumnHeight;
+        if (upgradeBand != null) Set(upgradeBand, new Place(corner, corner, corner, Vector2.Zero, new Vector2(ColumnWidth, columnHeight)));
         // The backing runs past the window's right and bottom edges, so only its inner corner is rounded.
         if (upgradeBacking != null) Set(upgradeBacking, new Place(Vector2.Zero, Vector2.One, new Vector2(0.5f), new Vector2(24f, -20f), new Vector2(32f, 40f)));
-        if (upgradeSlide != null) upgradeSlide.posHidden = -(ColumnHeight + 100f);
+        if (upgradeSlide != null) upgradeSlide.posHidden = -(columnHeight + 100f);
         // SPEED at the top, CARS at the foot: the order of their keys (Z, X, C) read downwards.
         for (int i = 0; i < 3; i++)
             if (cards[i] is { } c)
@@ -108,6 +127,9 @@ public sealed class HudLayout : Component
         float leftColumn = 24f + 75f;
         if (questButtons != null)
             Set(questButtons, new Place(origin, origin, origin, new Vector2(leftColumn - QuestScreens.ButtonPlace.X, foot), Vector2.Zero));
+        // The garage sits between the columns, left of the window's middle by half their difference.
+        if (tapHint != null && _tall.TryGetValue(tapHint, out var hint))
+            Set(tapHint, hint with { Position = hint.Position - new Vector2((CameraFit.WideRight - CameraFit.WideLeft) / 2f, 0f) });
         // BOOST shares its group with SHOP and MAP at the other edge: its place in the group follows the width.
         float groupX = width / 2f - (rightColumn + GameUIManager.SideButtonLow.X);
         SetLocal(boostButton, new Vector2(-width / 2f + leftColumn - groupX, _tallBoost.Y));

@@ -24,6 +24,7 @@ public static class TutorialHints
     {
         var hudCanvas = hud.canvasScaler.Length > 0 ? hud.canvasScaler[0].transform : UIFactory.CreateCanvas("TutorialCanvas", GameHud.HudOrder).transform;
         var tap = BuildTapHint(hudCanvas);
+        if (hud.hudLayout != null) hud.hudLayout.tapHint = (RectTransform)tap.transform;
         var levelUp = hud.btnLevelUp is { } lvl ? BuildLevelUpHint(lvl.transform) : null;
         var shop = hud.buttonShop is { } sb ? BuildShopHint(sb.transform) : null;
         var go = new GameObject("TutorialManager");

@@ -108,4 +108,33 @@ public class HudLayoutTests
             Assert.True((a.pivot - b.pivot).Length() < 0.5f, $"{a.name} was at {a.pivot} and came back at {b.pivot}");
         Assert.Equal(tallGarage, GarageRect(w).height, 0.5f);
     }
+
+    [Fact]
+    public void A_new_garage_in_a_wide_window_keeps_the_lone_cars_card_at_the_column_foot_and_the_middle_of_a_tall_one()
+    {
+        using var w = new GarageDriver(() => PlayerPrefsSave.Coin = 1000f, 1280, 720);
+        var slot = (RectTransform)w.Hud.slotBtn!.transform;
+        var column = (RectTransform)slot.parent!;
+        Assert.False(w.Hud.speedBtn!.gameObject.activeSelf);
+        var lone = slot.GetScreenRect();
+        Assert.True(lone.xMax <= 1280 && lone.yMax <= 720 && lone.xMin > 1280 - 200, $"the CARS card is at {lone}");
+        // The column's backing holds just that card, not two empty places above it.
+        Assert.True(column.GetScreenRect().height < lone.height * 1.5f, $"the column is {column.GetScreenRect()} for a card at {lone}");
+
+        // Turned tall, the card stands alone in the middle of the bar, as the tutorial puts it there.
+        w.World.Runtime.Screen.width = 720; w.World.Runtime.Screen.height = 1280;
+        w.World.Seconds(0.2);
+        Assert.Equal(360f, GarageDriver.Centre(w.Hud.slotBtn).X, 1f);
+        w.World.Runtime.Screen.width = 1280; w.World.Runtime.Screen.height = 720;
+        w.World.Seconds(0.2);
+
+        w.Click(w.Hud.slotBtn);
+        w.World.Seconds(0.6);
+        Assert.True(w.Hud.speedBtn.gameObject.activeSelf);
+        var rects = new[] { w.Hud.speedBtn, w.Hud.priceBtn!, w.Hud.slotBtn }.Select(b => ((RectTransform)b.transform).GetScreenRect()).ToArray();
+        Assert.All(rects, r => Assert.Equal(lone.center.X, r.center.X, 1f));
+        Assert.Equal(lone.center.Y, rects[2].center.Y, 1f);
+        Assert.True(rects[0].yMax <= rects[1].yMin && rects[1].yMax <= rects[2].yMin, "SPEED, PRICE and CARS stack downwards without overlapping");
+        Assert.True(column.GetScreenRect().yMin <= rects[0].yMin, "the column grew to hold all three");
+    }
 }
