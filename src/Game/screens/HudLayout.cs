@@ -37,8 +37,8 @@ public sealed class HudLayout : Component
         if (IsWide) scaler.matchWidthOrHeight = 1f;
     }
 
-    /// <summary>Layout units between the cards' tops in the wide column, and its size with the cards' padding.</summary>
-    public const float CardStep = 360f, ColumnWidth = 380f, ColumnHeight = 1120f;
+    /// <summary>Layout units between the cards' tops in the wide column (room for the bobbing arrow that pokes above each card), and the column's size with its padding.</summary>
+    public const float CardStep = 375f, ColumnWidth = 380f, ColumnHeight = 34f + 2 * CardStep + 340f + 26f;
     /// <summary>Where the side-button columns' lowest button sits, in layout units from the bottom edge.</summary>
     public const float ColumnFoot = 200f;
 

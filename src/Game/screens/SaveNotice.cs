@@ -2,6 +2,7 @@ using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
+using GarageIdle.Game.Presentation;
 using GarageIdle.Game.Presentation.Ui;
 using C = GarageIdle.Game.Presentation.Ui.UiColors;
 
@@ -62,6 +63,8 @@ public sealed class SaveNotice : Component, ISingleInstance
     {
         if (label == null || panel == null) return;
         label.text = message;
+        // Built for a tall window's width; a wide window would draw it across most of the HUD, so there it fits the height.
+        if (GetComponent<CanvasScaler>() is { } scaler) scaler.matchWidthOrHeight = CameraFit.IsLandscape(Screen.width, Screen.height) ? 1f : 0f;
         panel.gameObject.SetActive(true);
         panel.localScale = new Vector3(1f, 0f, 1f);
         panel.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
