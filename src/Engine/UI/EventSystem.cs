@@ -126,7 +126,11 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
     private static void CollectHits(Canvas canvas, Vector2 p, List<RaycastResult> into, ref int depth)
     {
         var root = canvas.rectTransform;
-        if (!root.gameObject.activeInHierarchy) return;
+        if (!root.gameObject.activeInHierarchy)
+        {
+            canvas.RaycastCache.InsideAt = new Vector2(float.NaN); // nothing of it was tested at this point
+            return;
+        }
         var groups = CanvasGroup.Resolve(root.parent ?? root);
         bool blocks = root.parent == null || groups.blocksRaycasts;
         var plan = canvas.RaycastCache;
@@ -274,9 +278,9 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
 
     /// <summary>
     /// Whether none of the elements moved since the last test can change what the mouse at <paramref name="pos"/> hits:
-    /// every one sits in its canvas's current walk, holds no canvas of its own, and every hit target in its subtree
-    /// was away from the mouse at the last test and is away from it now (a hint arrow, a flying coin or a button
-    /// breathing in a corner). Clipping and groups only ever take hits away, so with no target under the mouse
+    /// every one is hidden, or sits in its canvas's current walk, holds no canvas of its own, and every hit target in
+    /// its subtree was away from the mouse at the last test and is away from it now (a hint arrow, a flying coin or a
+    /// button breathing in a corner). Clipping and groups only ever take hits away, so with no target under the mouse
     /// before or after they cannot matter.
     /// </summary>
     private bool MovesCannotChangeHits(long shape, Vector2 pos)
@@ -285,6 +289,8 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         for (int i = 0; i < _moved.Count; i++)
         {
             var t = _moved[i];
+            // Hidden elements take no hits wherever they move; showing one changes the tree's shape.
+            if (!t.gameObject.activeInHierarchy) continue;
             var plan = t.HitPlan;
             if (plan == null || plan.Canvas == null || t.HitStamp != shape || plan.Stamp != shape || plan.InsideAt != pos) return false;
             var entries = plan.Entries;

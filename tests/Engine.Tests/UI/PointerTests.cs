@@ -126,6 +126,9 @@ public class PointerTests
         Step(() => lid.transform.localScale = new Vector3(0, 0, 1), "enter");  // the lid shrunk away
         EventSystem.current.Raycast(ui.Screen(new Vector2(0, 600)));           // a test at another point between frames
         Step(() => carrier.localPosition = Vector3.Zero, "exit");
+        Step(() => carrier.gameObject.SetActive(false), "");
+        Step(() => carrier.localPosition = new Vector3(-400, 0, 0), "");        // moved under the mouse while hidden
+        Step(() => carrier.gameObject.SetActive(true), "enter");
     }
 
     [Fact]
