@@ -106,8 +106,13 @@ public static class GarageSceneAuthor
         // The booster layer fits tablets the way the HUD does.
         if (boosters.listFlyItemObject.Count > 0 && boosters.listFlyItemObject[0].GetComponentInParent<CanvasScaler>() is { } boosterScaler)
             hud.canvasScaler = hud.canvasScaler.Append(boosterScaler).ToArray();
-        // Coin texts and flying stars keep to the HUD's size in a wide window.
+        // Coin texts and flying stars keep to the HUD's size in a wide window, and the bonus items to the garage.
         hud.hudLayout?.AddWideScaler(fxCanvas.GetComponent<CanvasScaler>());
+        if (hud.hudLayout != null)
+        {
+            hud.hudLayout.flyLeft = boosters.flyLeft as RectTransform;
+            hud.hudLayout.flyRight = boosters.flyRight as RectTransform;
+        }
 
         // 5. The track: cars, parking slots, traffic lights and the car-count sign.
         var trackGo = new GameObject("Track");

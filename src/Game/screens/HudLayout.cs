@@ -20,6 +20,8 @@ public sealed class HudLayout : Component
     public RectTransform? moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons, boostButton;
     /// <summary>The first race's hint, over the middle of the track.</summary>
     public RectTransform? tapHint;
+    /// <summary>The left and right ends of the flying bonus items' range, on their own canvas.</summary>
+    public RectTransform? flyLeft, flyRight;
     public UIAnimations? upgradeSlide;
     public readonly RectTransform?[] cards = new RectTransform?[3];
 
@@ -68,7 +70,7 @@ public sealed class HudLayout : Component
 
     private IEnumerable<RectTransform> Managed()
     {
-        foreach (var rt in new[] { moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons, tapHint })
+        foreach (var rt in new[] { moneyPill, incomePill, upgradeBand, upgradeBacking, sideButtons, questButtons, tapHint, flyLeft, flyRight })
             if (rt != null) yield return rt;
         foreach (var c in cards)
             if (c != null) yield return c;
@@ -130,6 +132,10 @@ public sealed class HudLayout : Component
         // The garage sits between the columns, left of the window's middle by half their difference.
         if (tapHint != null && _tall.TryGetValue(tapHint, out var hint))
             Set(tapHint, hint with { Position = hint.Position - new Vector2((CameraFit.WideRight - CameraFit.WideLeft) / 2f, 0f) });
+        // The bonus items hover between the columns rather than over the cards and side buttons (an item is 300
+        // units wide and its middle goes as far as these ends).
+        if (flyLeft != null && _tall.TryGetValue(flyLeft, out var fl)) Set(flyLeft, fl with { Position = new Vector2(CameraFit.WideLeft + 150f, fl.Position.Y) });
+        if (flyRight != null && _tall.TryGetValue(flyRight, out var fr)) Set(flyRight, fr with { Position = new Vector2(-(CameraFit.WideRight + 150f), fr.Position.Y) });
         // BOOST shares its group with SHOP and MAP at the other edge: its place in the group follows the width.
         float groupX = width / 2f - (rightColumn + GameUIManager.SideButtonLow.X);
         SetLocal(boostButton, new Vector2(-width / 2f + leftColumn - groupX, _tallBoost.Y));

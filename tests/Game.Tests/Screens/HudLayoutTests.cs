@@ -76,6 +76,18 @@ public class HudLayoutTests
         for (int i = 0; i < elements.Count; i++)
             for (int j = i + 1; j < elements.Count; j++)
                 Assert.False(elements[i].rect.Overlaps(elements[j].rect), $"{elements[i].name} at {elements[i].rect} overlaps {elements[j].name} at {elements[j].rect}");
+        // A flying bonus item keeps between the columns wherever it hovers: over no button, card or label.
+        var boosters = BoosterManager.Instance!;
+        var canvas = boosters.flyLeft!.gameObject.GetComponentInParent<Canvas>()!;
+        float item = 300f * CameraFit.InterfaceScale(width, height);
+        foreach (var x in new[] { boosters.flyLeft, boosters.flyRight! })
+            foreach (var y in new[] { boosters.flyBottom!, boosters.flyTop! })
+            {
+                var at = canvas.WorldToScreen(x.position) with { Y = canvas.WorldToScreen(y.position).Y };
+                var reach = new Rect(at.X - item / 2, at.Y - item / 2, item, item);
+                foreach (var (name, r, _) in elements)
+                    Assert.False(r.Overlaps(reach), $"a bonus item at {at} would cover {name} at {r}");
+            }
         // The cards stand in one column, SPEED on top, and the garage gets most of the window's height.
         Assert.True(((RectTransform)hud.speedBtn!.transform).GetScreenRect().center.Y < ((RectTransform)hud.slotBtn!.transform).GetScreenRect().center.Y);
         Assert.True(garage.height > height * 0.75f, $"the garage is {garage.height} px tall in a {height} px window");
