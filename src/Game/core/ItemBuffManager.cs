@@ -130,18 +130,21 @@ public sealed class ItemBuffManager : Component, ISingleInstance
     /// <summary>The saved tier of a kind on the current map, 0 … 4.</summary>
     public static int Tier(ItemBuffType kind) => Math.Clamp(PlayerPrefsSave.GetItemBuffLevel(Map, kind), 0, LevelMax);
 
-    /// <summary>
-    /// The value in force at the saved tier: entry kind × 4 + min(tier, 3), the one the row shows. At tier 0 that is
-    /// tier 1's value and tiers 3 and 4 share tier 4's.
-    /// </summary>
-    public float ValueInForce(ItemBuffType kind) => Stat((int)kind, Tier(kind));
+    /// <summary>The value in force at the saved tier: the tier's own, so every tier bought adds its step.</summary>
+    public float ValueInForce(ItemBuffType kind) => TierValue((int)kind, Tier(kind));
 
-    /// <summary>The value shown (and in force) for a kind at tier <paramref name="tier"/>; 0 when the table lacks it.</summary>
-    public float Stat(int kind, int tier)
+    /// <summary>
+    /// A tier's own value, entry kind × 4 + tier − 1. A locked buff (tier 0) gives nothing: the first value is what
+    /// the video unlocks. 0 as well when the table lacks the entry.
+    /// </summary>
+    public float TierValue(int kind, int tier)
     {
-        int i = kind * TiersPerKind + Math.Min(tier, TiersPerKind - 1);
-        return i >= 0 && i < listItemBuffStat.Count ? listItemBuffStat[i] : 0f;
+        int i = kind * TiersPerKind + tier - 1;
+        return kind >= 0 && tier > 0 && tier <= TiersPerKind && i < listItemBuffStat.Count ? listItemBuffStat[i] : 0f;
     }
+
+    /// <summary>The value a row shows at <paramref name="tier"/>: what the next tier brings, the tier's own at the top.</summary>
+    public float ShownValue(int kind, int tier) => TierValue(kind, Math.Min(tier + 1, LevelMax));
 
     // ---- decorations ----
 
@@ -282,7 +285,7 @@ public sealed class ItemBuffController : Component
     {
         if (locked) return UnlockAt + requirement.ToString(CultureInfo.InvariantCulture);
         string label = itemID < m.listItemBuffInfo.Count ? m.listItemBuffInfo[itemID] : "";
-        string v = m.Stat(itemID, level).ToString("0.########", CultureInfo.InvariantCulture);
+        string v = m.ShownValue(itemID, level).ToString("0.########", CultureInfo.InvariantCulture);
         bool percent = itemBuffType is ItemBuffType.Speed or ItemBuffType.LevelUpReward or ItemBuffType.EXP;
         return label + " +" + v + (percent ? "%" : "");
     }
@@ -362,7 +365,7 @@ public sealed class PopupUpgradeItemBuff : Component
         if (textTier != null) textTier.text = "TIER " + row.level + " / " + row.levelMax;
         string label = row.itemID < m.listItemBuffInfo.Count ? m.listItemBuffInfo[row.itemID] : "";
         bool percent = row.itemBuffType is ItemBuffType.Speed or ItemBuffType.LevelUpReward or ItemBuffType.EXP;
-        string Value(int tier) => label + " +" + m.Stat(row.itemID, tier).ToString("0.########", CultureInfo.InvariantCulture) + (percent ? "%" : "");
+        string Value(int tier) => label + " +" + m.TierValue(row.itemID, tier).ToString("0.########", CultureInfo.InvariantCulture) + (percent ? "%" : "");
         if (textNow != null) textNow.text = row.level == 0 ? "Not unlocked yet" : "Now: " + Value(row.level);
         if (textNext != null)
             textNext.text = row.level >= row.levelMax ? "Fully upgraded!" : "Next tier from level " + row.Requirement + ": " + Value(row.level + 1);

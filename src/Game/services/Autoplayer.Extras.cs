@@ -130,7 +130,7 @@ public sealed partial class Autoplayer
     {
         ItemBuffType.SpeedLevel => hud.lvSpeed < hud.dataUpgradeCount,
         ItemBuffType.PriceLevel => hud.lvPrice < hud.dataUpgradeCount,
-        _ => buffs.Stat(row.itemID, row.level + 1) > buffs.Stat(row.itemID, row.level),
+        _ => buffs.TierValue(row.itemID, row.level + 1) > buffs.TierValue(row.itemID, row.level),
     };
 
     /// <summary>Opens the BOOST screen and takes every tier within reach: video unlocks keep it open, a bought tier closes it.</summary>

@@ -60,6 +60,7 @@ public class TunnelBuffTests
         Assert.True(detail.gameObject.activeSelf);
         Assert.Equal(("Fan Stand", "TIER 2 / 4"), (detail.textName!.text, detail.textTier!.text));
         Assert.Same(Buffs.listItemBuffIconLarge[3 * 4 + 2], detail.iconLarge!.sprite);
+        Assert.Equal(("Now: EXP +20%", "Next tier from level 13: EXP +30%"), (detail.textNow!.text, detail.textNext!.text));
         w.Host.TapKey(KeyCode.Escape);
         Assert.False(detail.gameObject.activeSelf);
         Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
@@ -136,19 +137,68 @@ public class TunnelBuffTests
         Assert.Equal(unlocked, Shown(row.buttonUpgrade));
     }
 
-    [Theory]
-    [InlineData(0, 10f)]
-    [InlineData(1, 20f)]
-    [InlineData(3, 40f)]
-    [InlineData(4, 40f)]
-    public void The_saved_speed_tier_sets_the_speed_value_in_force_at_start_the_top_two_tiers_alike(int tier, float value)
+    /// <summary>
+    /// A garage on map 1 at level 20, past every tier's requirement (map 0 ends at level 15, below the top tiers of
+    /// some kinds), with <paramref name="kind"/> at <paramref name="tier"/>.
+    /// </summary>
+    private static void OnMap1(ItemBuffType kind, int tier)
     {
-        using var w = new AdWorld(() => { PlayerPrefsSave.Level = 8; Tier(ItemBuffType.Speed, tier); });
+        PlayerPrefsSave.currentMap = 1;
+        PlayerPrefsSave.Level = 20;
+        PlayerPrefsSave.SetItemBuffLevel(1, (int)kind, tier);
+    }
+
+    /// <summary>The session's value for a kind that sets one.</summary>
+    private static float Session(ItemBuffType kind) => kind switch
+    {
+        ItemBuffType.Speed => GameManager.Instance.speedBuff,
+        ItemBuffType.EXP => GameManager.Instance.expBuff,
+        _ => GameManager.Instance.levelUpRewardBuff,
+    };
+
+    [Theory]
+    // kind, saved tier: value in force at start, effect line (the next tier's value, the tier's own at the top)
+    [InlineData(ItemBuffType.Speed, 0, 0f, "Speed +10%")]
+    [InlineData(ItemBuffType.Speed, 1, 10f, "Speed +20%")]
+    [InlineData(ItemBuffType.Speed, 2, 20f, "Speed +30%")]
+    [InlineData(ItemBuffType.Speed, 3, 30f, "Speed +40%")]
+    [InlineData(ItemBuffType.Speed, 4, 40f, "Speed +40%")]
+    [InlineData(ItemBuffType.EXP, 3, 30f, "EXP +50%")]
+    [InlineData(ItemBuffType.EXP, 4, 50f, "EXP +50%")]
+    [InlineData(ItemBuffType.LevelUpReward, 0, 0f, "Level-up reward +20%")]
+    [InlineData(ItemBuffType.LevelUpReward, 4, 100f, "Level-up reward +100%")]
+    public void The_saved_tier_puts_its_own_value_in_force_at_start_and_the_row_shows_the_next(ItemBuffType kind, int tier, float value, string line)
+    {
+        using var w = new AdWorld(() => OnMap1(kind, tier));
         var gm = GameManager.Instance;
-        Assert.Equal(value, gm.speedBuff);
-        Assert.Equal(gm.speedBase * (1f + value / 100f), gm.CustomerSpeedScale, 4);
+        Assert.Equal(value, Session(kind));
+        if (kind == ItemBuffType.Speed) Assert.Equal(gm.speedBase * (1f + value / 100f), gm.CustomerSpeedScale, 4);
+        Open(w);
+        Assert.Equal(line, Buffs.listItemBuff[(int)kind].textBuffInfo!.text);
+        if (kind != ItemBuffType.Speed) return;
         Assert.Equal(tier > 0, Buffs.listBuffItemSpeed[0].activeSelf);
         if (tier > 0) Assert.True(Buffs.listTunnelObject.All(t => t.transform.GetChild(0).GetChild(tier - 1).gameObject.activeSelf));
+    }
+
+    [Theory]
+    [InlineData(ItemBuffType.Speed, 30f, 40f)]
+    [InlineData(ItemBuffType.LevelUpReward, 60f, 100f)]
+    [InlineData(ItemBuffType.EXP, 30f, 50f)]
+    public void Buying_tier_4_raises_the_value_in_force(ItemBuffType kind, float before, float after)
+    {
+        using var w = new AdWorld(() => { OnMap1(kind, 3); PlayerPrefsSave.DiamondGame = 120; });
+        Assert.Equal(before, Session(kind));
+        Open(w);
+        var row = Buffs.listItemBuff[(int)kind];
+        Assert.Equal(100, row.costUpgrade);
+        w.Hud.Click(row.buttonUpgrade!);
+        Assert.Equal((4, 20), (PlayerPrefsSave.GetItemBuffLevel(1, kind), PlayerPrefsSave.DiamondGame));
+        Assert.Equal(after, Session(kind));
+        Assert.True(Shown(row.buttonMax));
+        // A new garage start reads the same value from the save.
+        w.Host.LoadScene("Game");
+        w.Seconds(0.2);
+        Assert.Equal(after, Session(kind));
     }
 
     [Fact]
