@@ -285,6 +285,9 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
                 var values = new Dictionary<string, Entry>(StringComparer.Ordinal);
                 LoadRows(db, values);
                 foreach (var kv in values) _values[kv.Key] = kv.Value;
+                using var c = db.CreateCommand();
+                c.CommandText = $"SELECT value FROM prefs WHERE key = '{FormatKey}';";
+                Format = c.ExecuteScalar() is long format ? format : 1;
                 return true;
             }
             catch (SqliteException) { /* try the next way in */ }
@@ -303,8 +306,15 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
 
     /// <summary>Key of the row that holds the save's format; like the store id it is never read as a game key.</summary>
     public const string FormatKey = "\u0001format";
-    /// <summary>The save format this version writes and the newest it reads; a save without the row is format 1.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>
+    /// The save format this version writes and the newest it reads; a save without the row is format 1. Format 2: the
+    /// Speed and Price levels count on the 200-level upgrade table (<see cref="UpgradeTableMigration"/> brings a format 1
+    /// save's levels over), so a game that reads only format 1 refuses such a save instead of misreading its levels.
+    /// </summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The format of the save as its file holds it; a store kept in memory, or one that could not be read, is of this version's.</summary>
+    public long Format { get; private set; } = FormatVersion;
 
     /// <summary>
     /// Gives a new file our application id and a store id of its own, kept both in the header (user version) and as a
@@ -332,7 +342,13 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
             stamped = true;
         }
         if (Scalar($"SELECT value FROM prefs WHERE key = '{FormatKey}';") == null)
-            Exec($"INSERT INTO prefs (key, kind, value) VALUES ('{FormatKey}', 0, {FormatVersion});");
+        {
+            // Only a file with no progress yet is of this version's format; one with progress but no row comes from
+            // before the row was kept, which is format 1.
+            bool empty = Convert.ToInt64(Scalar($"SELECT count(*) FROM prefs WHERE key <> '{StoreIdKey}';"), CultureInfo.InvariantCulture) == 0;
+            Exec($"INSERT INTO prefs (key, kind, value) VALUES ('{FormatKey}', 0, {(empty ? FormatVersion : 1)});");
+        }
+        Format = Scalar($"SELECT value FROM prefs WHERE key = '{FormatKey}';") is long format ? format : 1;
         // Into the main file at once, so a journal found beside it later can be checked against the id.
         if (stamped) Exec("PRAGMA wal_checkpoint(TRUNCATE);");
     }
@@ -558,6 +574,22 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         Put(key, new Entry(Kind.Text, 0, 0, value));
     }
 
+    /// <summary>
+    /// Stores <paramref name="values"/> and marks the save as of <paramref name="format"/>, all in one transaction:
+    /// a save changed from one format to the next must never be left with some values moved and no mark, or the
+    /// mark without them. While the file cannot be written they wait in memory together and land together.
+    /// </summary>
+    public void SetIntsInFormat(IReadOnlyList<(string Key, int Value)> values, int format)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var (key, value) in values) _values[key] = new Entry(Kind.Int, value, 0, null);
+        Format = format;
+        if (Path == null) return;
+        foreach (var (key, value) in values) _unsaved[key] = new Pending(false, new Entry(Kind.Int, value, 0, null));
+        _unsaved[FormatKey] = new Pending(false, new Entry(Kind.Int, format, 0, null));
+        Flush();
+    }
+
     public void DeleteKey(string key)
     {
         if (!_values.Remove(key) || Path == null) return;
@@ -685,6 +717,8 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         }
         foreach (var (key, write) in _unsaved)
         {
+            // A format mark still waiting is the save's format, whatever the file says until it lands.
+            if (key == FormatKey) { Format = write.Entry.I; continue; }
             if (write.Delete) _values.Remove(key);
             else _values[key] = write.Entry;
         }

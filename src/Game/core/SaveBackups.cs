@@ -324,7 +324,7 @@ public sealed class SaveBackups : IFrameSystem
         try { faults = SaveCheck.Faults(SaveCheck.ReadRows(store.Path, out _, out _), limits); }
         catch (SqliteException) { return 0; } // the store has already said what is wrong with the file
         if (faults.Count == 0) return 0;
-        (string path, Dictionary<string, object?> rows)? good = null;
+        (string path, Dictionary<string, object?> rows, long format)? good = null;
         foreach (var backup in List())
         {
             try
@@ -332,7 +332,7 @@ public sealed class SaveBackups : IFrameSystem
                 var rows = SaveCheck.ReadRows(backup.Path, out long app, out long format);
                 if (app == PreferenceStore.ApplicationId && format <= PreferenceStore.FormatVersion && SaveCheck.Faults(rows, limits).Count == 0)
                 {
-                    good = (backup.Path, rows);
+                    good = (backup.Path, rows, format);
                     break;
                 }
             }
@@ -342,7 +342,7 @@ public sealed class SaveBackups : IFrameSystem
         {
             object value = fault.Clamped;
             string from = "clamped to";
-            if (good is { } g && g.rows.TryGetValue(fault.Key, out var kept) && kept is double or long)
+            if (good is { } g && g.rows.TryGetValue(fault.Key, out var kept) && kept is double or long && SameMeaning(fault.Key, g.format, store.Format))
             {
                 value = kept;
                 from = $"restored from {System.IO.Path.GetFileName(g.path)} as";
@@ -354,6 +354,11 @@ public sealed class SaveBackups : IFrameSystem
         }
         return faults.Count;
     }
+
+    // A Speed or Price level of a backup from before the 200-level upgrade table counts on the old one.
+    private static bool SameMeaning(string key, long backupFormat, long saveFormat) =>
+        (backupFormat >= UpgradeTableMigration.Format) == (saveFormat >= UpgradeTableMigration.Format)
+        || !(key.EndsWith("Speed", StringComparison.Ordinal) || key.EndsWith("Price", StringComparison.Ordinal));
 
     // The live file or one of its journals: writing over it or reading it into itself would break the save.
     private static bool IsTheSave(string full, PreferenceStore store) =>

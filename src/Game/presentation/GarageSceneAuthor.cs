@@ -37,6 +37,8 @@ public static class GarageSceneAuthor
     public static void Build(Scene scene)
     {
         EnsureTables();
+        // Before anything reads the upgrade levels: a save from the 30-level table gets its levels' worth back.
+        UpgradeTableMigration.RunOnLoad();
         GarageIdle.Game.Shop.ControlAds.Ensure();
         GarageIdle.Game.Services.NotificationConfigAndroid.Ensure();
         int currentMap = Math.Clamp(PlayerPrefsSave.currentMap, 0, GameContent.MapCount - 1);
