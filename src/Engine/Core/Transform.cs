@@ -143,12 +143,16 @@ public class Transform
     private void Changed()
     {
         if (_plain) { if (!_dirty) MarkDirty(); }
-        else
-        {
-            HierarchyStamp.Moved();
-            UI.EventSystem.NoteMoved((UI.RectTransform)this);
-            MarkDirty();
-        }
+        else InterfaceMoved();
+    }
+
+    // Kept out of Changed, so the setters of plain transforms (nearly every move) stay small enough to inline it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void InterfaceMoved()
+    {
+        HierarchyStamp.Moved();
+        UI.EventSystem.NoteMoved((UI.RectTransform)this);
+        MarkDirty();
     }
     public Vector3 localEulerAngles { get => Rotation.ToEuler(_localRotation); set => localRotation = Rotation.Euler(value); }
 
