@@ -106,14 +106,21 @@ public static class BuffScreen
     private static GameObject BuildDetail(Transform screen)
     {
         var modal = UiKit.Modal("PopupUpgradeItemBuff", screen);
-        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(820, 860), Vector2.Zero);
-        var rays = UiKit.Picture("Rays", panel.transform, UiArt.Rays, new Vector2(520, 520), new Vector2(0, -200), Pin.Top, C.Gold.WithAlpha(0.5f));
+        var panel = UiKit.Picture("Panel", modal, UiArt.Panel, new Vector2(820, 900), Vector2.Zero);
+        // A column from the top: the icon (its tier stars drawn along its bottom edge) gets a band of its own, so
+        // the name starts below the stars; the rays turn around the icon's centre.
+        const float iconTop = 60, iconSize = 280, iconCentre = iconTop + iconSize / 2;
+        var rays = UiKit.Picture("Rays", panel.transform, UiArt.Rays, new Vector2(400, 400), new Vector2(0, -iconCentre), Pin.Top, C.Gold.WithAlpha(0.5f));
+        ((RectTransform)rays.transform).pivot = new Vector2(0.5f, 0.5f);
         rays.gameObject.AddComponent<AutoRound>(r => { r.velocity = new Vector3(0, 0, -1); r.speed = 20f; });
-        var icon = UiKit.Picture("Icon", panel.transform, UiArt.BuffIcon(0, 1, large: true), new Vector2(300, 300), new Vector2(0, -200), Pin.Top);
-        var name = UiKit.Label("Name", panel.transform, "", 56, new Vector2(740, 80), new Vector2(0, -400), Pin.Top, C.Navy, rim: false);
-        var tier = UiKit.Label("Tier", panel.transform, "", 38, new Vector2(740, 56), new Vector2(0, -470), Pin.Top, C.GoldEdge, rim: false);
-        var now = UiKit.Label("Now", panel.transform, "", 40, new Vector2(740, 60), new Vector2(0, -550), Pin.Top, C.Ink, bold: false, rim: false);
-        var next = UiKit.Label("Next", panel.transform, "", 36, new Vector2(740, 60), new Vector2(0, -620), Pin.Top, C.InkSoft, bold: false, rim: false);
+        var icon = UiKit.Picture("Icon", panel.transform, UiArt.BuffIcon(0, 1, large: true), new Vector2(iconSize, iconSize), new Vector2(0, -iconTop), Pin.Top);
+        var name = UiKit.Label("Name", panel.transform, "", 56, new Vector2(740, 76), new Vector2(0, -348), Pin.Top, C.Navy, rim: false);
+        var tier = UiKit.Label("Tier", panel.transform, "", 38, new Vector2(740, 52), new Vector2(0, -426), Pin.Top, C.GoldEdge, rim: false);
+        // The now and next lines wrap rather than shrink: a long kind name with a two-digit level runs past one line.
+        var now = UiKit.Label("Now", panel.transform, "", 40, new Vector2(740, 56), new Vector2(0, -500), Pin.Top, C.Ink, bold: false, rim: false);
+        var next = UiKit.Label("Next", panel.transform, "", 36, new Vector2(740, 100), new Vector2(0, -566), Pin.Top, C.InkSoft, bold: false, rim: false);
+        now.horizontalOverflow = HorizontalWrapMode.Wrap;
+        next.horizontalOverflow = HorizontalWrapMode.Wrap;
         var ok = UiKit.Button("Ok", panel.transform, UiArt.ButtonGreen, new Vector2(320, 130), new Vector2(0, 50), Pin.Bottom);
         UiKit.Label("Text", ok.transform, "OK", 60, new Vector2(280, 90), new Vector2(0, 6));
         var close = UiKit.Button("Close", panel.transform, UiArt.Close, new Vector2(100, 100), new Vector2(20, 20), Pin.TopRight);

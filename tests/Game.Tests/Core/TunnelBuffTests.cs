@@ -1,8 +1,10 @@
+using System.Numerics;
 using GarageIdle.Engine;
 using GarageIdle.Engine.UI;
 using GarageIdle.Game.Core;
 using GarageIdle.Game.Data;
 using GarageIdle.Game.Shop;
+using GarageIdle.Game.Testing;
 using GarageIdle.Game.Tests.Shop;
 
 namespace GarageIdle.Game.Tests.Core;
@@ -15,13 +17,15 @@ public class TunnelBuffTests
     private static void Tier(ItemBuffType kind, int tier) => PlayerPrefsSave.SetItemBuffLevel(0, (int)kind, tier);
 
     /// <summary>Opens the buff screen the way a player does, with the button's slide-in over.</summary>
-    private static void Open(AdWorld w)
+    private static void Open(AdWorld w) => Open(w.Hud);
+
+    private static void Open(GarageDriver d)
     {
-        var button = w.Hud.Hud.buttonMapBooter!;
-        w.Hud.World.Until(() => button.gameObject.activeInHierarchy && button.interactable, 5, "the BOOST button");
-        w.Hud.Click(button);
-        w.Seconds(0.6);
-        Assert.True(w.Hud.Hud.popupManageItemBuff!.activeSelf);
+        var button = d.Hud.buttonMapBooter!;
+        d.World.Until(() => button.gameObject.activeInHierarchy && button.interactable, 5, "the BOOST button");
+        d.Click(button);
+        d.World.Seconds(0.6);
+        Assert.True(d.Hud.popupManageItemBuff!.activeSelf);
     }
 
     private static bool Shown(Component? c) => c != null && c.gameObject.activeSelf;
@@ -67,6 +71,61 @@ public class TunnelBuffTests
         w.Seconds(0.1);
         w.Host.TapKey(KeyCode.Escape);
         Assert.False(w.Hud.Hud.popupManageItemBuff.activeSelf);
+    }
+
+    /// <summary>A local rectangle of <paramref name="t"/> in world space.</summary>
+    private static Rect InWorld(Transform t, Vector2 a, Vector2 b)
+    {
+        var m = t.localToWorldMatrix;
+        var p = Vector3.Transform(new Vector3(a, 0), m);
+        var q = Vector3.Transform(new Vector3(b, 0), m);
+        return Rect.MinMax(MathF.Min(p.X, q.X), MathF.Min(p.Y, q.Y), MathF.Max(p.X, q.X), MathF.Max(p.Y, q.Y));
+    }
+
+    /// <summary>Where the text's glyphs land (each run a line tall), not the box it may shrink into.</summary>
+    private static Rect Inked(Text text)
+    {
+        var runs = text.GetLayout().Runs;
+        Assert.NotEmpty(runs);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var run in runs)
+        {
+            var r = InWorld(text.transform, text.TextToLocal(run.Position),
+                text.TextToLocal(run.Position + new Vector2(run.Width, text.Metrics.GetLineHeight(run.FontSize))));
+            x0 = MathF.Min(x0, r.xMin); y0 = MathF.Min(y0, r.yMin); x1 = MathF.Max(x1, r.xMax); y1 = MathF.Max(y1, r.yMax);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void The_detail_popup_keeps_its_icon_name_tier_and_lines_apart_for_every_kind_and_tier(int width, int height)
+    {
+        using var d = new GarageDriver(() => PlayerPrefsSave.Level = 8, width, height);
+        Open(d);
+        var detail = Buffs.popupUpgradeItemBuff!.GetComponent<PopupUpgradeItemBuff>()!;
+        foreach (var row in Buffs.listItemBuff)
+            for (int tier = 0; tier <= ItemBuffManager.LevelMax; tier++)
+            {
+                row.level = tier;
+                row.SetInfo();
+                d.Click(row.icon!.transform.parent!.gameObject.GetComponent<Button>()!);
+                d.World.Seconds(0.7);
+                var icon = detail.iconLarge!.GetDrawingRect();
+                var parts = new (string part, Rect at)[]
+                {
+                    ("icon", InWorld(detail.iconLarge.transform, icon.min, icon.max)),
+                    ("name", Inked(detail.textName!)), ("tier", Inked(detail.textTier!)),
+                    ("now line", Inked(detail.textNow!)), ("next line", Inked(detail.textNext!)),
+                };
+                for (int i = 0; i < parts.Length; i++)
+                    for (int j = i + 1; j < parts.Length; j++)
+                        Assert.False(parts[i].at.Overlaps(parts[j].at),
+                            $"{row.textName!.text} at tier {tier}: the {parts[i].part} {parts[i].at} runs into the {parts[j].part} {parts[j].at}");
+                d.Host.TapKey(KeyCode.Escape);
+                Assert.False(detail.gameObject.activeSelf);
+            }
     }
 
     [Fact]
