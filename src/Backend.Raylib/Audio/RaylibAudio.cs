@@ -33,6 +33,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public bool Ready { get; private set; }
 
+    // Without a device nothing reads a clip's samples, so they are never synthesised.
+    public bool Audible => Ready;
+
     /// <summary>Opens the default device; false (and silent from then on) when there is none.</summary>
     public bool Open()
     {

@@ -1,27 +1,71 @@
 namespace GarageIdle.Engine;
 
-/// <summary>Sound data made in code: mono samples in -1..1 at <see cref="frequency"/> samples per second.</summary>
+/// <summary>
+/// Sound data made in code: mono samples in -1..1 at <see cref="frequency"/> samples per second. A clip can be made
+/// from its length alone with a way to render it: its samples are then made the first time something reads them,
+/// so a run with nothing to hear them (headless, no sound card) never pays for the synthesis.
+/// </summary>
 public sealed class AudioClip
 {
+    private readonly int _count;
+    private float[]? _samples;
+    private Func<float[]>? _render;
+    private readonly object _gate = new();
+
     public string name { get; }
     public int frequency { get; }
     public int channels => 1;
-    /// <summary>The samples; treat as read-only once the clip has played (the backend keeps its own copy).</summary>
-    public float[] Samples { get; }
-    public int samples => Samples.Length;
-    public float length => Samples.Length / (float)frequency;
 
-    private AudioClip(string name, float[] samples, int frequency)
+    /// <summary>The samples, rendered on first read; treat as read-only once the clip has played (the backend keeps its own copy).</summary>
+    public float[] Samples => Volatile.Read(ref _samples) ?? Render();
+
+    /// <summary>Whether the samples exist yet (a clip made with a renderer has none until they are read).</summary>
+    public bool IsRendered => Volatile.Read(ref _samples) != null;
+
+    // Known without rendering, so playback time and the end of a voice are the same whether or not it is heard.
+    public int samples => _count;
+    public float length => _count / (float)frequency;
+
+    private AudioClip(string name, int count, int frequency)
     {
-        this.name = name; Samples = samples; this.frequency = frequency;
+        this.name = name; _count = count; this.frequency = frequency;
     }
 
     public static AudioClip Create(string name, float[] samples, int frequency)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (samples.Length == 0) throw new ArgumentException("A clip needs at least one sample.", nameof(samples));
+        CheckFrequency(frequency);
+        return new AudioClip(name, samples.Length, frequency) { _samples = samples };
+    }
+
+    /// <summary>A clip of <paramref name="count"/> samples that <paramref name="render"/> makes when they are first read.</summary>
+    public static AudioClip Create(string name, int count, int frequency, Func<float[]> render)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        if (count < 1) throw new ArgumentOutOfRangeException(nameof(count), "A clip needs at least one sample.");
+        CheckFrequency(frequency);
+        return new AudioClip(name, count, frequency) { _render = render };
+    }
+
+    private static void CheckFrequency(int frequency)
+    {
         if (frequency < 1000 || frequency > 192000) throw new ArgumentOutOfRangeException(nameof(frequency));
-        return new AudioClip(name, samples, frequency);
+    }
+
+    private float[] Render()
+    {
+        lock (_gate)
+        {
+            if (_samples != null) return _samples;
+            var made = _render!();
+            // A renderer that disagrees with the length it promised would end voices early or late.
+            if (made.Length != _count)
+                throw new InvalidOperationException($"The clip {name} rendered {made.Length} samples, not the {_count} it was made for.");
+            Volatile.Write(ref _samples, made);
+            _render = null;
+            return made;
+        }
     }
 
     public override string ToString() => $"AudioClip({name}, {length:0.###} s)";
@@ -60,6 +104,9 @@ public interface IAudioOutput
     void Stop(AudioVoice voice);
     /// <summary>Called once per frame after the voices (streams refill here).</summary>
     void EndFrame();
+
+    /// <summary>Whether voices are really heard (false for a device that failed to open): clips need no samples otherwise.</summary>
+    bool Audible => true;
 }
 
 /// <summary>
@@ -74,6 +121,9 @@ public sealed class AudioSystem : IFrameSystem
     public float MasterVolume { get; set; } = 1f;
     public bool Paused { get; set; }
     public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>Whether anything can hear the voices: an output is attached and it has a device.</summary>
+    public bool Audible => _output?.Audible == true;
 
     public IAudioOutput? Output
     {

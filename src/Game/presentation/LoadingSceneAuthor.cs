@@ -18,7 +18,7 @@ public static class LoadingSceneAuthor
     public static void Build(Scene scene)
     {
         // The garage's music takes a moment to render; it renders on a worker thread while the loading bar runs.
-        GarageIdle.Game.Presentation.Audio.SoundBank.WarmUp();
+        GarageIdle.Game.Presentation.Audio.GameAudio.WarmUpIfHeard();
         // The garage's tune starts here and carries on into the garage.
         GarageIdle.Game.Presentation.Audio.GameAudio.CueMusic(GarageIdle.Game.Presentation.Audio.SoundBank.MusicIdle);
         if (GarageIdle.Engine.Object.FindObjectOfType<RemoteDataFirebase>(includeInactive: true) == null)

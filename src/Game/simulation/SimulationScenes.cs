@@ -361,8 +361,7 @@ public static class SimulationScenes
         lock (Clips)
         {
             if (Clips.TryGetValue(name, out var c)) return c;
-            var s = SoundBank.Get(name);
-            return Clips[name] = AudioClip.Create(name, s.Samples, s.SampleRate);
+            return Clips[name] = SoundBank.MakeClip(name);
         }
     }
 

@@ -28,6 +28,28 @@ public class AudioTests
         return (host, src, output);
     }
 
+    [Fact]
+    public void A_clip_made_from_its_length_plays_in_time_and_renders_only_when_read()
+    {
+        int renders = 0;
+        var lazy = AudioClip.Create("later", 8000, 8000, () => { renders++; return new float[8000]; });
+        var (host, src, output) = Setup(1f, s => s.clip = lazy);
+        src.Play();
+        host.RunSeconds(0.5);
+        Assert.True(src.isPlaying);
+        host.RunSeconds(0.6);
+        Assert.False(src.isPlaying);
+        Assert.Equal(0, renders);
+        Assert.False(lazy.IsRendered);
+
+        Assert.Equal(8000, lazy.Samples.Length);
+        Assert.Same(lazy.Samples, lazy.Samples);
+        Assert.Equal(1, renders);
+
+        var wrong = AudioClip.Create("short", 8000, 8000, () => new float[100]);
+        Assert.Throws<InvalidOperationException>(() => wrong.Samples);
+    }
+
     [Theory]
     [InlineData(1f, false, 1f, 0.5, true)]   // half-way through
     [InlineData(1f, false, 1f, 1.1, false)]  // past the end

@@ -104,4 +104,32 @@ public class MusicTests
         for (int i = 0; i < 180; i++) { w.Host.Frame(); Assert.Equal(0f, source.volume); }
         Assert.Equal(SoundBank.MusicWorkshop, source.clip!.name);
     }
+
+    [Fact]
+    public void A_headless_run_plays_its_sounds_without_rendering_any_samples()
+    {
+        // From the loading screen into the garage: the tune is cued at once (no warm-up to wait for), and every
+        // clip that plays, music and effects, keeps only its length.
+        var w = new GarageWorld(() => PlayerPrefsSave.isFirstPlayGame = 2, load: false);
+        w.Host.LoadScene(GameScenes.Loading);
+        var played = new HashSet<AudioClip>(ReferenceEqualityComparer.Instance);
+        void Watch(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                w.Host.Frame();
+                foreach (var v in AudioSystem.For(w.Runtime).Voices) played.Add(v.Clip);
+            }
+        }
+        Watch(3);
+        Assert.Equal(SoundBank.MusicIdle, MusicVoice(w.Runtime).Clip.name);
+        w.Until(() => GameManager.Instance != null, 15, "the garage");
+        Watch(60);
+        SoundManager.Instance!.PlaySoundClick();
+        SoundManager.Instance.PlaySoundGame(SoundManager.Instance.clip_coin_collected);
+        Watch(60 * 5);
+        Assert.False(AudioSystem.For(w.Runtime).Audible);
+        Assert.Contains(played, c => c.name != SoundBank.MusicIdle);
+        Assert.All(played, c => Assert.False(c.IsRendered, c.name));
+    }
 }

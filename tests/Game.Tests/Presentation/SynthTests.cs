@@ -62,6 +62,8 @@ public class SynthTests
         foreach (var name in SoundBank.Names)
         {
             var s = SoundBank.Get(name);
+            // The clip's length is promised before rendering; voices end by it.
+            Assert.Equal(SoundBank.MakeClip(name).samples, s.Samples.Length);
             float peak = 0f; double sum = 0;
             foreach (float x in s.Samples)
             {

@@ -15,8 +15,7 @@ public static class GameAudio
         lock (Clips)
         {
             if (Clips.TryGetValue(name, out var c)) return c;
-            var s = SoundBank.Get(name);
-            c = AudioClip.Create(name, s.Samples, s.SampleRate);
+            c = SoundBank.MakeClip(name);
             Clips[name] = c;
             return c;
         }
@@ -28,7 +27,7 @@ public static class GameAudio
     /// </summary>
     public static SoundManager CreateSoundManager(Transform? parent = null)
     {
-        SoundBank.WarmUp();
+        WarmUpIfHeard();
         // Made (or found) before the sound player, so a new holder's source is awake when the player starts a tune.
         var musicSource = MusicTransition.Ensure().source;
         var go = new GameObject("SoundManager", parent);
@@ -62,6 +61,15 @@ public static class GameAudio
             m.clip_popup_close = Clip(SoundBank.PopupClose);
             m.clip_finish_line = Clip(SoundBank.FinishLine);
         });
+    }
+
+    /// <summary>
+    /// Starts rendering the bank on a worker when a device will play it. Headless runs and machines without a sound
+    /// card skip it: their clips keep only their lengths, which is all the voices' timing needs.
+    /// </summary>
+    public static void WarmUpIfHeard()
+    {
+        if (AudioSystem.For(Runtime.Current).Audible) SoundBank.WarmUp();
     }
 
     /// <summary>A scene's tune, cued on the run's music holder when the scene wakes (see <see cref="MusicTransition.Cue"/>).</summary>

@@ -69,6 +69,9 @@ public static class MusicComposer
 
     public static float Seconds(Song song) => song.Order.Length * 8 * 4 * (60f / song.Bpm);
 
+    /// <summary>The samples <see cref="Render"/> makes of <paramref name="song"/>, known without rendering it.</summary>
+    public static int Frames(Song song) => SynthTrack.FramesFor(Seconds(song), Rate);
+
     /// <summary>Seconds a section's notes and drums may ring past its end.</summary>
     private const float Tail = 2.5f;
 

@@ -130,8 +130,9 @@ public sealed class MusicTransition : Component, ISingleInstance
 }
 
 /// <summary>
-/// Cues a scene's tune on the run's music holder once the scene is awake and the tune has been rendered (the
-/// loading screen's: its tune renders on a worker while the bar fills, so the first frames do not wait for it).
+/// Cues a scene's tune on the run's music holder once the scene is awake and, when a device plays it, the tune has
+/// been rendered (the loading screen's: its tune renders on a worker while the bar fills, so the first frames do not
+/// wait for it).
 /// </summary>
 public sealed class MusicCue : Component
 {
@@ -139,7 +140,8 @@ public sealed class MusicCue : Component
 
     protected override void Update()
     {
-        if (!SoundBank.IsMade(music)) return;
+        // Heard, the tune waits for the warm-up so the frame does not stall on its rendering; unheard, it never renders.
+        if (AudioSystem.For(Runtime.Current).Audible && !SoundBank.IsMade(music)) return;
         MusicTransition.Instance?.Cue(GameAudio.Clip(music));
         enabled = false;
     }

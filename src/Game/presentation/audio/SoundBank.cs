@@ -1,3 +1,5 @@
+using GarageIdle.Engine;
+
 namespace GarageIdle.Game.Presentation.Audio;
 
 /// <summary>Finished samples of one sound: mono floats in -1..1.</summary>
@@ -44,31 +46,6 @@ public static class SoundBank
     private const int FxRate = 44100;
     private const int MusicRate = 32000;
 
-    private static readonly Dictionary<string, Func<SynthSound>> Recipes = new(StringComparer.Ordinal)
-    {
-        [ButtonClick] = MakeButtonClick,
-        [UpgradeSuccess] = MakeUpgradeSuccess,
-        [UpgradeFail] = MakeUpgradeFail,
-        [CoinCollected] = MakeCoinCollected,
-        [LevelUpFull] = MakeLevelUpFull,
-        [ShopOpening] = MakeShopOpening,
-        [ShopPurchase] = MakeShopPurchase,
-        [BoosterSpeed] = MakeBoosterSpeed,
-        [BoosterCoin] = MakeBoosterCoin,
-        [BoosterExp] = MakeBoosterExp,
-        [TimeoutBooster] = MakeTimeoutBooster,
-        [PopupOpen] = MakePopupOpen,
-        [PopupClose] = MakePopupClose,
-        [FinishLine] = MakeFinishLine,
-        [MusicWelcome] = MakeWelcome,
-        [MusicIdle] = MakeIdleMusic,
-        [MusicShop] = MakeShopMusic,
-        [MusicWorkshop] = MakeWorkshopMusic,
-    };
-
-    private static readonly Dictionary<string, Lazy<SynthSound>> Made =
-        Recipes.ToDictionary(r => r.Key, r => new Lazy<SynthSound>(r.Value, LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
-
     private static Task? _warmUp;
 
     public static IReadOnlyCollection<string> Names => Recipes.Keys;
@@ -89,6 +66,16 @@ public static class SoundBank
         foreach (var s in Made.Values) _ = s.Value;
     });
 
+    /// <summary>
+    /// The engine clip of <paramref name="name"/>: its length is known at once, its samples are rendered (or taken
+    /// from the warm-up) only when something reads them, which only a sound device does.
+    /// </summary>
+    public static AudioClip MakeClip(string name)
+    {
+        if (!Recipes.TryGetValue(name, out var r)) throw new KeyNotFoundException($"No sound named '{name}'.");
+        return AudioClip.Create(name, r.Frames, r.Rate, () => Get(name).Samples);
+    }
+
     /// <summary>Whether <paramref name="name"/> has been rendered (asking for it then costs nothing).</summary>
     public static bool IsMade(string name) => Made.TryGetValue(name, out var s) && s.IsValueCreated;
 
@@ -96,20 +83,18 @@ public static class SoundBank
 
     // ---- Interface and game sounds ----
 
-    private static SynthSound MakeButtonClick()
+    private static SynthSound MakeButtonClick(SynthTrack t)
     {
         // A soft wooden "tock": a falling sine with a tiny tick of noise for the finger hitting glass.
-        var t = new SynthTrack(0.09f, FxRate);
         t.Tone(0f, 0f, 1250f, new Voice(Wave.Sine, new Envelope(0.001f, 0.05f, 0f, 0.01f)) { Gain = 0.5f, Glide = 0.55f });
         t.Tone(0f, 0f, 2500f, new Voice(Wave.Triangle, new Envelope(0.001f, 0.02f, 0f, 0.005f)) { Gain = 0.12f, Glide = 0.7f });
         t.Noise(0f, 0f, new Envelope(0.0005f, 0.008f, 0f, 0.004f), 0.15f, 6000f, 1500f);
         return Done(ButtonClick, t, 0.55f);
     }
 
-    private static SynthSound MakeUpgradeSuccess()
+    private static SynthSound MakeUpgradeSuccess(SynthTrack t)
     {
         // Quick rising C major arpeggio with a bright ring, over a small "whump" that gives it weight.
-        var t = new SynthTrack(0.75f, FxRate);
         var ping = new Voice(Wave.Triangle, new Envelope(0.002f, 0.32f, 0f, 0.06f)) { Gain = 0.3f, Shine = 0.35f, Cutoff = 7000f };
         t.Run(0f, 0.055f, 0.05f, ping, 84, 88, 91, 96);
         t.Note(0.22f, 0.2f, 100, ping with { Env = Envelope.Bell, Gain = 0.12f });
@@ -118,10 +103,9 @@ public static class SoundBank
         return Done(UpgradeSuccess, t, 0.7f);
     }
 
-    private static SynthSound MakeUpgradeFail()
+    private static SynthSound MakeUpgradeFail(SynthTrack t)
     {
         // Two dull falling notes: clearly "no", never harsh.
-        var t = new SynthTrack(0.34f, FxRate);
         var bonk = new Voice(Wave.Square, new Envelope(0.002f, 0.1f, 0.25f, 0.05f)) { Gain = 0.25f, Cutoff = 900f, Glide = 0.92f };
         t.Note(0f, 0.07f, 58, bonk);
         t.Note(0.11f, 0.12f, 53, bonk);
@@ -129,10 +113,9 @@ public static class SoundBank
         return Done(UpgradeFail, t, 0.6f);
     }
 
-    private static SynthSound MakeCoinCollected()
+    private static SynthSound MakeCoinCollected(SynthTrack t)
     {
         // The two-note coin, then a scatter of smaller coins landing.
-        var t = new SynthTrack(0.95f, FxRate);
         var coin = new Voice(Wave.Square, new Envelope(0.002f, 0.45f, 0f, 0.05f)) { Gain = 0.22f, Cutoff = 6500f, Shine = 0.4f };
         t.Note(0f, 0.06f, 83, coin with { Env = new Envelope(0.002f, 0.06f, 0.6f, 0.01f) });
         t.Note(0.07f, 0.1f, 88, coin);
@@ -143,10 +126,9 @@ public static class SoundBank
         return Done(CoinCollected, t, 0.72f);
     }
 
-    private static SynthSound MakeLevelUpFull()
+    private static SynthSound MakeLevelUpFull(SynthTrack t)
     {
         // A bell fanfare up the C major chord, with a warm chord underneath: the bar is full.
-        var t = new SynthTrack(1.6f, FxRate);
         var bell = new Voice(Wave.Sine, Envelope.Bell) { Gain = 0.3f, Shine = 0.45f };
         t.Run(0f, 0.09f, 0.05f, bell, 79, 84, 88, 91);
         t.Note(0.36f, 0.3f, 96, bell with { Gain = 0.34f, Env = new Envelope(0.002f, 1.1f, 0f, 0.3f) });
@@ -157,10 +139,9 @@ public static class SoundBank
         return Done(LevelUpFull, t, 0.75f);
     }
 
-    private static SynthSound MakeShopOpening()
+    private static SynthSound MakeShopOpening(SynthTrack t)
     {
         // A shop door: a quick swish and a two-tone door bell.
-        var t = new SynthTrack(1.1f, FxRate);
         t.Noise(0f, 0.12f, new Envelope(0.08f, 0.1f, 0.4f, 0.12f), 0.18f, 3500f, 500f);
         var bell = new Voice(Wave.Sine, Envelope.Bell) { Gain = 0.32f, Shine = 0.5f };
         t.Note(0.1f, 0f, 88, bell);
@@ -169,10 +150,9 @@ public static class SoundBank
         return Done(ShopOpening, t, 0.7f);
     }
 
-    private static SynthSound MakeShopPurchase()
+    private static SynthSound MakeShopPurchase(SynthTrack t)
     {
         // Till drawer clunk, then the ring.
-        var t = new SynthTrack(0.85f, FxRate);
         t.Noise(0f, 0.02f, new Envelope(0.001f, 0.05f, 0f, 0.02f), 0.35f, 2500f, 300f);
         t.Tone(0f, 0f, 180f, new Voice(Wave.Sine, new Envelope(0.001f, 0.06f, 0f, 0.02f)) { Gain = 0.3f, Glide = 0.7f });
         var ring = new Voice(Wave.Sine, new Envelope(0.001f, 0.6f, 0f, 0.15f)) { Gain = 0.25f, Shine = 0.6f };
@@ -182,10 +162,9 @@ public static class SoundBank
         return Done(ShopPurchase, t, 0.72f);
     }
 
-    private static SynthSound MakeBoosterSpeed()
+    private static SynthSound MakeBoosterSpeed(SynthTrack t)
     {
         // Engine rev: a filtered saw climbing two octaves, with wind noise and a bright hit on arrival.
-        var t = new SynthTrack(0.95f, FxRate);
         t.Tone(0f, 0.45f, 110f, new Voice(Wave.Saw, new Envelope(0.03f, 0.1f, 0.8f, 0.2f)) { Gain = 0.28f, Glide = 4f, Cutoff = 1800f, DetuneCents = 12f });
         t.Noise(0f, 0.4f, new Envelope(0.15f, 0.1f, 0.7f, 0.25f), 0.16f, 5000f, 800f);
         var hit = new Voice(Wave.Triangle, new Envelope(0.002f, 0.3f, 0f, 0.05f)) { Gain = 0.28f, Shine = 0.3f };
@@ -194,10 +173,9 @@ public static class SoundBank
         return Done(BoosterSpeed, t, 0.72f);
     }
 
-    private static SynthSound MakeBoosterCoin()
+    private static SynthSound MakeBoosterCoin(SynthTrack t)
     {
         // A cascade of coins tumbling upward.
-        var t = new SynthTrack(1.0f, FxRate);
         var coin = new Voice(Wave.Square, new Envelope(0.002f, 0.16f, 0f, 0.03f)) { Gain = 0.16f, Cutoff = 6000f, Shine = 0.35f };
         int[] notes = { 83, 88, 86, 91, 90, 95, 93, 100 };
         for (int i = 0; i < notes.Length; i++) t.Note(i * 0.07f, 0.03f, notes[i], coin);
@@ -205,10 +183,9 @@ public static class SoundBank
         return Done(BoosterCoin, t, 0.7f);
     }
 
-    private static SynthSound MakeBoosterExp()
+    private static SynthSound MakeBoosterExp(SynthTrack t)
     {
         // A magic shimmer: wavering sines rising through a major seventh chord.
-        var t = new SynthTrack(1.2f, FxRate);
         var glow = new Voice(Wave.Sine, new Envelope(0.01f, 0.35f, 0.2f, 0.2f)) { Gain = 0.22f, VibratoHz = 6f, VibratoDepth = 0.15f, Shine = 0.3f };
         t.Run(0f, 0.05f, 0.1f, glow, 72, 76, 79, 83, 84, 88, 91, 95, 96);
         t.Noise(0f, 0.5f, new Envelope(0.2f, 0.2f, 0.5f, 0.3f), 0.05f, 12000f, 6000f);
@@ -216,10 +193,9 @@ public static class SoundBank
         return Done(BoosterExp, t, 0.7f);
     }
 
-    private static SynthSound MakeTimeoutBooster()
+    private static SynthSound MakeTimeoutBooster(SynthTrack t)
     {
         // Two short warning beeps, then a power-down.
-        var t = new SynthTrack(0.95f, FxRate);
         var beep = new Voice(Wave.Square, new Envelope(0.003f, 0.02f, 0.7f, 0.03f)) { Gain = 0.18f, Cutoff = 3000f };
         t.Note(0f, 0.08f, 81, beep);
         t.Note(0.14f, 0.08f, 81, beep);
@@ -227,26 +203,23 @@ public static class SoundBank
         return Done(TimeoutBooster, t, 0.65f);
     }
 
-    private static SynthSound MakePopupOpen()
+    private static SynthSound MakePopupOpen(SynthTrack t)
     {
         // A rising bubble "bloop".
-        var t = new SynthTrack(0.2f, FxRate);
         t.Tone(0f, 0f, 380f, new Voice(Wave.Sine, new Envelope(0.004f, 0.13f, 0f, 0.03f)) { Gain = 0.45f, Glide = 2.4f });
         t.Tone(0.015f, 0f, 760f, new Voice(Wave.Triangle, new Envelope(0.004f, 0.08f, 0f, 0.02f)) { Gain = 0.12f, Glide = 2f });
         return Done(PopupOpen, t, 0.5f);
     }
 
-    private static SynthSound MakePopupClose()
+    private static SynthSound MakePopupClose(SynthTrack t)
     {
-        var t = new SynthTrack(0.17f, FxRate);
         t.Tone(0f, 0f, 820f, new Voice(Wave.Sine, new Envelope(0.003f, 0.11f, 0f, 0.03f)) { Gain = 0.45f, Glide = 0.42f });
         return Done(PopupClose, t, 0.45f);
     }
 
-    private static SynthSound MakeFinishLine()
+    private static SynthSound MakeFinishLine(SynthTrack t)
     {
         // Start-line horn: two short and one long.
-        var t = new SynthTrack(1.0f, FxRate);
         var horn = new Voice(Wave.Saw, Envelope.Organ) { Gain = 0.25f, Cutoff = 2200f, DetuneCents = 8f };
         t.Note(0f, 0.12f, 79, horn);
         t.Note(0.2f, 0.12f, 79, horn);
@@ -259,11 +232,10 @@ public static class SoundBank
     private readonly record struct M(float Beat, float Beats, int Note);
 
 
-    private static SynthSound MakeWelcome()
+    private static SynthSound MakeWelcome(SynthTrack t)
     {
         // A short brass fanfare that opens the garage for the first time: pickup, I - IV - V, a held I with a roll.
         const float beat = 0.5f;
-        var t = new SynthTrack(5.2f, MusicRate);
         var brass = new Voice(Wave.Saw, new Envelope(0.02f, 0.15f, 0.75f, 0.15f)) { Gain = 0.3f, Cutoff = 2400f, DetuneCents = 9f };
         var lead = brass with { Gain = 0.34f, Cutoff = 3200f, VibratoHz = 5.5f, VibratoDepth = 0.08f };
         M[] melody =
@@ -337,9 +309,39 @@ public static class SoundBank
         new Section("test drive", new[] { 0, 4, 5, 3, 0, 4, 3, 4 }, new[] { 5, 8, 2, 3, 5, 9, 2, 3 }, SoftSquare, WalkingBass: true, Stabs: true),
     }, new[] { 0, 1, 2, 0, 3, 4, 1, 2, 3, 4 });
 
-    private static SynthSound MakeIdleMusic() => MusicComposer.Render(IdleSong);
+    // ---- The table ----
+    // Last in the class: static fields start in the order they are written, and the tunes above must exist first.
 
-    private static SynthSound MakeShopMusic() => MusicComposer.Render(ShopSong);
+    /// <summary>How a sound is made, with its length and rate known before (and without) rendering it.</summary>
+    private sealed record Recipe(int Frames, int Rate, Func<SynthSound> Make);
 
-    private static SynthSound MakeWorkshopMusic() => MusicComposer.Render(WorkshopSong);
+    private static Recipe Fx(float seconds, Func<SynthTrack, SynthSound> make) =>
+        new(SynthTrack.FramesFor(seconds, FxRate), FxRate, () => make(new SynthTrack(seconds, FxRate)));
+
+    private static Recipe Tune(Song song) => new(MusicComposer.Frames(song), MusicComposer.Rate, () => MusicComposer.Render(song));
+
+    private static readonly Dictionary<string, Recipe> Recipes = new(StringComparer.Ordinal)
+    {
+        [ButtonClick] = Fx(0.09f, MakeButtonClick),
+        [UpgradeSuccess] = Fx(0.75f, MakeUpgradeSuccess),
+        [UpgradeFail] = Fx(0.34f, MakeUpgradeFail),
+        [CoinCollected] = Fx(0.95f, MakeCoinCollected),
+        [LevelUpFull] = Fx(1.6f, MakeLevelUpFull),
+        [ShopOpening] = Fx(1.1f, MakeShopOpening),
+        [ShopPurchase] = Fx(0.85f, MakeShopPurchase),
+        [BoosterSpeed] = Fx(0.95f, MakeBoosterSpeed),
+        [BoosterCoin] = Fx(1.0f, MakeBoosterCoin),
+        [BoosterExp] = Fx(1.2f, MakeBoosterExp),
+        [TimeoutBooster] = Fx(0.95f, MakeTimeoutBooster),
+        [PopupOpen] = Fx(0.2f, MakePopupOpen),
+        [PopupClose] = Fx(0.17f, MakePopupClose),
+        [FinishLine] = Fx(1.0f, MakeFinishLine),
+        [MusicWelcome] = new(SynthTrack.FramesFor(5.2f, MusicRate), MusicRate, () => MakeWelcome(new SynthTrack(5.2f, MusicRate))),
+        [MusicIdle] = Tune(IdleSong),
+        [MusicShop] = Tune(ShopSong),
+        [MusicWorkshop] = Tune(WorkshopSong),
+    };
+
+    private static readonly Dictionary<string, Lazy<SynthSound>> Made =
+        Recipes.ToDictionary(r => r.Key, r => new Lazy<SynthSound>(r.Value.Make, LazyThreadSafetyMode.ExecutionAndPublication), StringComparer.Ordinal);
 }

@@ -76,8 +76,11 @@ public sealed class SynthTrack
         if (seconds <= 0f) throw new ArgumentOutOfRangeException(nameof(seconds));
         SampleRate = sampleRate;
         Loop = loop;
-        _mix = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];
+        _mix = new float[FramesFor(seconds, sampleRate)];
     }
+
+    /// <summary>The samples a track of <paramref name="seconds"/> holds: a sound's length, known before it is rendered.</summary>
+    public static int FramesFor(float seconds, int sampleRate) => Math.Max(1, (int)MathF.Round(seconds * sampleRate));
 
     public int Length => _mix.Length;
     public float Seconds => _mix.Length / (float)SampleRate;
