@@ -32,6 +32,16 @@ internal static class HierarchyStamp
     public static long Moves => Volatile.Read(ref _moves);
     public static void Moved() => Interlocked.Increment(ref _moves);
 
+    private static long _scales;
+    /// <summary>Scalings of interface elements (counted in <see cref="Moves"/> too, as a pointer test must see them).</summary>
+    public static void Scaled() { Interlocked.Increment(ref _scales); Interlocked.Increment(ref _moves); }
+
+    /// <summary>What a layout reads of elements besides the tree's shape and content: <see cref="Look"/> without
+    /// the pure moves and turns. A group reads its children's sizes, anchors, pivots and scales but never where they
+    /// stand, so an element a tween slides or turns inside a group stays where the tween puts it until something a
+    /// layout reads changes, instead of a whole pass being run (and the tween undone) on every frame it moves.</summary>
+    public static long Sizing => Volatile.Read(ref _look) + Volatile.Read(ref _scales);
+
     private static long _content;
     /// <summary>Counts changes to what interface elements ask of a layout: texts and their styles, images' sprites,
     /// and the settings of layout groups, elements and fitters.</summary>

@@ -127,7 +127,7 @@ public class Transform
         float n = q.LengthSquared();
         return MathF.Abs(n - 1f) <= 1e-6f ? q : Quaternion.Normalize(q);
     }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
+    public Vector3 localScale { get => _localScale; set { _localScale = value; ScaleChanged(); } }
 
     /// <summary>For a rotation that is already of unit length (a tween's blend of two unit rotations): no normalising.</summary>
     internal void SetLocalRotationUnit(Quaternion q) { _localRotation = q; Changed(); }
@@ -146,11 +146,28 @@ public class Transform
         else InterfaceMoved();
     }
 
+    private void ScaleChanged()
+    {
+        if (_plain) { if (!_dirty) MarkDirty(); }
+        else InterfaceScaled();
+    }
+
     // Kept out of Changed, so the setters of plain transforms (nearly every move) stay small enough to inline it.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void InterfaceMoved()
     {
         HierarchyStamp.Moved();
+        UI.EventSystem.NoteMoved((UI.RectTransform)this);
+        MarkDirty();
+    }
+
+    // A scale is a move to a pointer test, and a size only to a group that reads its children's scales: a button
+    // breathing in a plain row must not cost a layout pass a frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void InterfaceScaled()
+    {
+        if (UI.HorizontalOrVerticalLayoutGroup.ReadsChildScale(_parent)) HierarchyStamp.Scaled();
+        else HierarchyStamp.Moved();
         UI.EventSystem.NoteMoved((UI.RectTransform)this);
         MarkDirty();
     }

@@ -181,6 +181,18 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected abstract bool IsVertical { get; }
 
+    /// <summary>Whether a group on <paramref name="parent"/> sizes its children by their scales (enabled or not: the
+    /// cheaper test, and one that can only ask for a pass too many).</summary>
+    internal static bool ReadsChildScale(Transform? parent)
+    {
+        if (parent == null) return false;
+        var comps = parent.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is HorizontalOrVerticalLayoutGroup { childScaleWidth: true } or HorizontalOrVerticalLayoutGroup { childScaleHeight: true })
+                return true;
+        return false;
+    }
+
     private void ChildSizes(RectTransform child, int axis, out float min, out float pref, out float flex)
     {
         bool control = axis == 0 ? childControlWidth : childControlHeight;
@@ -406,7 +418,7 @@ public static class LayoutSystem
         public readonly List<RectTransform> Nodes = new();
         public long Stamp = -1;
         public RectTransform? Root;
-        // What the last pass started from: with the same shape, look and content a pass would change nothing.
+        // What the last pass started from: with the same shape, sizing and content a pass would change nothing.
         public long RanShape = -1, RanLook = -1, RanContent = -1;
         public int RanFonts = -1;
     }
@@ -417,7 +429,7 @@ public static class LayoutSystem
     {
         if (!root.gameObject.activeInHierarchy) return;
         List<RectTransform> order;
-        long stamp = HierarchyStamp.Value, look = HierarchyStamp.Look, content = HierarchyStamp.Content;
+        long stamp = HierarchyStamp.Value, look = HierarchyStamp.Sizing, content = HierarchyStamp.Content;
         int fonts = FontProvider.Generation; // fonts measure texts: new ones change preferred sizes as a new text does
         if (cache != null && !force && cache.Root == root && cache.RanShape == stamp && cache.RanLook == look && cache.RanContent == content
             && cache.RanFonts == fonts)
