@@ -35,6 +35,7 @@ public class NoRunStateInStaticsTests
         ["GarageIdle.Engine.HierarchyStamp._parts"] = "change stamps for caches: a change in any loop only redoes a cache",
         ["GarageIdle.Engine.HierarchyStamp._look"] = "change stamps for caches: a change in any loop only redoes a cache",
         ["GarageIdle.Engine.HierarchyStamp._moves"] = "change stamps for caches: a change in any loop only redoes a cache",
+        ["GarageIdle.Engine.HierarchyStamp._scales"] = "change stamps for caches: a change in any loop only redoes a cache",
         ["GarageIdle.Engine.HierarchyStamp._content"] = "change stamps for caches: a change in any loop only redoes a cache",
     };
 
