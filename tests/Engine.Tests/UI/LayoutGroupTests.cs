@@ -6,7 +6,7 @@ namespace GarageIdle.Engine.Tests.UI;
 public class LayoutGroupTests
 {
     /// <summary>A child's rectangle measured from its parent's top-left corner, y down.</summary>
-    private static Rect FromTopLeft(RectTransform child)
+    internal static Rect FromTopLeft(RectTransform child)
     {
         var p = (RectTransform)child.parent!;
         var r = child.rect;
@@ -15,7 +15,7 @@ public class LayoutGroupTests
         return new Rect(MathF.Round(x, 2), MathF.Round(y, 2), MathF.Round(r.width, 2), MathF.Round(r.height, 2));
     }
 
-    private static List<RectTransform> Children(RectTransform parent, params (float w, float h)[] sizes) =>
+    internal static List<RectTransform> Children(RectTransform parent, params (float w, float h)[] sizes) =>
         sizes.Select((s, i) => UIFactory.Create($"c{i}", parent, new Vector2(s.w, s.h))).ToList();
 
     [Fact]
@@ -100,65 +100,6 @@ public class LayoutGroupTests
         ui.Host.Frame();
         Assert.Equal(20 * 1.25f, label.rectTransform.rect.height);
         Assert.NotEqual(before, label.rectTransform.rect.height);
-    }
-
-    [Fact]
-    public void A_tween_moving_a_row_keeps_it_there_until_something_the_column_reads_changes()
-    {
-        // The column does not fight an animation every frame: a slide or a turn of a row stands until a size or a
-        // text changes, when the row is put back in its place.
-        var ui = new UiFixture();
-        var box = UIFactory.Create("box", ui.Root, new Vector2(400, 400));
-        box.gameObject.AddComponent<VerticalLayoutGroup>(g => { g.childControlWidth = false; g.childForceExpandWidth = false; g.childForceExpandHeight = false; });
-        var kids = Children(box, (100, 50), (100, 70));
-        var label = UIFactory.CreateText("label", box, new Vector2(100, 10), "Hi", 20);
-        label.gameObject.AddComponent<ContentSizeFitter>(f => f.verticalFit = ContentSizeFitter.FitMode.PreferredSize);
-        ui.Host.Frame();
-        Assert.Equal(new Rect(0, 50, 100, 70), FromTopLeft(kids[1]));
-
-        kids[1].MoveLocalBy(new Vector3(40, -10, 0), 0.5f);
-        kids[1].RotateLocal(new Vector3(0, 0, 30), 0.5f);
-        ui.Host.RunSeconds(0.25);
-        var halfway = FromTopLeft(kids[1]);
-        Assert.InRange(halfway.x, 1, 39);
-        ui.Host.RunSeconds(0.5);
-        Assert.Equal(new Rect(40, 60, 100, 70), FromTopLeft(kids[1]));
-        Assert.Equal(30, kids[1].localEulerAngles.Z, 2);
-        ui.Host.Frames(3);
-        Assert.Equal(new Rect(40, 60, 100, 70), FromTopLeft(kids[1]));
-
-        kids[0].sizeDelta = new Vector2(100, 60);
-        ui.Host.Frame();
-        Assert.Equal(new Rect(0, 60, 100, 70), FromTopLeft(kids[1]));
-
-        // A text that grows re-lays out the column too, moved rows and all.
-        kids[1].MoveLocalBy(new Vector3(25, 0, 0), 0.1f);
-        ui.Host.RunSeconds(0.3);
-        Assert.Equal(25, FromTopLeft(kids[1]).x);
-        float labelTop = FromTopLeft(label.rectTransform).y;
-        label.text = "Hi\nthere";
-        ui.Host.Frame();
-        Assert.Equal(0, FromTopLeft(kids[1]).x);
-        Assert.Equal(labelTop, FromTopLeft(label.rectTransform).y);
-        Assert.True(label.rectTransform.rect.height > 20 * 1.5f);
-    }
-
-    [Fact]
-    public void A_tween_scaling_a_row_restacks_a_column_that_reads_scales_every_frame()
-    {
-        var ui = new UiFixture();
-        var box = UIFactory.Create("box", ui.Root, new Vector2(400, 400));
-        box.gameObject.AddComponent<VerticalLayoutGroup>(g => { g.childScaleHeight = true; g.childForceExpandHeight = false; });
-        var kids = Children(box, (100, 50), (100, 70));
-        ui.Host.Frame();
-        Assert.Equal(50, FromTopLeft(kids[1]).y);
-        kids[0].ScaleTo(2f, 0.5f);
-        ui.Host.RunSeconds(0.25);
-        float mid = FromTopLeft(kids[1]).y;
-        Assert.InRange(mid, 51, 99);
-        Assert.InRange(50 * kids[0].localScale.Y - mid, 0, 3); // the pass may see the scale of the frame before
-        ui.Host.RunSeconds(0.5);
-        Assert.Equal(100, FromTopLeft(kids[1]).y, 1);
     }
 
     [Theory]
