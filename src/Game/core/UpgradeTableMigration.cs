@@ -23,6 +23,9 @@ public static class UpgradeTableMigration
     public static double OldFactor(EnumGame.TypeUpgrade type, int level) =>
         type == EnumGame.TypeUpgrade.Speed ? 1 + 0.05 * level : 1 + 0.1 * level;
 
+    private static double FactorOf(DataUpgrate row, EnumGame.TypeUpgrade type) =>
+        type == EnumGame.TypeUpgrade.Speed ? row.speed_factor : row.price_factor;
+
     private static readonly EnumGame.TypeUpgrade[] Moved = { EnumGame.TypeUpgrade.Speed, EnumGame.TypeUpgrade.Price };
 
     /// <summary>What a load did: nothing (<see cref="UpToDate"/>), marked the save (<see cref="NothingToMove"/>,
@@ -42,7 +45,7 @@ public static class UpgradeTableMigration
         for (int level = 0; level < perMap; level++)
         {
             var row = table[first + level];
-            if ((type == EnumGame.TypeUpgrade.Speed ? row.speed_factor : row.price_factor) >= least) return level;
+            if (FactorOf(row, type) >= least) return level;
         }
         return perMap - 1;
     }
@@ -86,7 +89,7 @@ public static class UpgradeTableMigration
                 if (moved == level) continue;
                 moves.Add((key, moved));
                 var row = table[map * perMap + moved];
-                double now = type == EnumGame.TypeUpgrade.Speed ? row.speed_factor : row.price_factor;
+                double now = FactorOf(row, type);
                 lines.Add(string.Create(CultureInfo.InvariantCulture, $"map {map} {type} {level} (×{old:0.###}) → {moved} (×{now:0.###})"));
             }
         if (moves.Count == 0)

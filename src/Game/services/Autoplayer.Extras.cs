@@ -31,6 +31,13 @@ public sealed partial class Autoplayer
         _hands.Wait(0.3);
     }
 
+    /// <summary>Claims the congratulation that a paid-out reward opens, when one shows.</summary>
+    private void ClaimCongratulations()
+    {
+        var congrats = GarageIdle.Engine.Object.FindObjectsOfType<PopupCongratulations>().FirstOrDefault(c => c.gameObject.activeInHierarchy)?.gameObject;
+        if (congrats != null) _hands.TapWhenShown(AutoplayHands.Find(congrats, "Claim"), 2);
+    }
+
     /// <summary>Counts daily-reward claims as the save records them (the board itself is answered like any popup).</summary>
     private void WatchDailyReward()
     {
@@ -178,8 +185,7 @@ public sealed partial class Autoplayer
         if (button != null && _hands.TapWhenShown(button.gameObject, 1))
         {
             WatchOut();
-            var congrats = GarageIdle.Engine.Object.FindObjectsOfType<PopupCongratulations>().FirstOrDefault()?.gameObject;
-            if (congrats != null) _hands.TapWhenShown(AutoplayHands.Find(congrats, "Claim"), 2);
+            ClaimCongratulations();
             _hands.Wait(0.5);
             if (Progress.Current.Diamonds > before)
             {
@@ -215,8 +221,7 @@ public sealed partial class Autoplayer
                 if (claim == null || !_hands.Tap(claim)) break;
                 _record.Count(isDaily ? "daily quests claimed" : "achievements claimed");
                 _hands.Wait(0.8);
-                var congrats = GarageIdle.Engine.Object.FindObjectsOfType<PopupCongratulations>().FirstOrDefault(c => c.gameObject.activeInHierarchy)?.gameObject;
-                if (congrats != null) _hands.TapWhenShown(AutoplayHands.Find(congrats, "Claim"), 2);
+                ClaimCongratulations();
             }
             if (tab == 0 && !_hands.TapWhenShown(AutoplayHands.Find(dialog, isDaily ? "TabAchievements" : "TabDaily"), 1)) break;
             _hands.Wait(0.8);
