@@ -35,6 +35,7 @@ public sealed class RaylibInput : IInputSource
     public void Poll(ref RawInput raw)
     {
         raw.MousePosition = Raylib.GetMousePosition();
+        raw.MouseAway = !Raylib.IsCursorOnScreen();
         int buttons = 0;
         // A press released within the same frame still counts as held for this frame, so quick clicks are not lost.
         if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left)) buttons |= 1;

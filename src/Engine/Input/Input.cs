@@ -30,6 +30,11 @@ public struct Touch
 public struct RawInput
 {
     public Vector2 MousePosition;
+    /// <summary>
+    /// The mouse is not over the screen: outside the window, or no mouse at all (a headless run nobody scripts).
+    /// Its position then points at nothing, so nothing is hovered and no hover is tested.
+    /// </summary>
+    public bool MouseAway;
     /// <summary>Bit i set while mouse button i is held.</summary>
     public int MouseButtons;
     public Vector2 Scroll;
@@ -89,6 +94,11 @@ public sealed class InputState
     public IInputSource Source { get => _source; set => _source = value; }
     public bool multiTouchEnabled { get; set; } = true;
     public Vector2 mousePosition { get; private set; }
+    /// <summary>
+    /// Whether the mouse points into the screen this frame: it is over it, or its button is held (a drag carried
+    /// out of the window goes on), or a key presses for it.
+    /// </summary>
+    public bool mouseOnScreen { get; private set; }
     public Vector2 mouseDelta { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
     public string inputString { get; private set; } = "";
@@ -129,6 +139,7 @@ public sealed class InputState
         _raw.Touches.Clear();
         _raw.Scroll = default;
         _raw.TypedText = "";
+        _raw.MouseAway = false;
         _source.Poll(ref _raw);
 
         Array.Copy(_raw.Keys, _keys, _keys.Length);
@@ -137,6 +148,7 @@ public sealed class InputState
         fingerTouching = _raw.Touches.Count > 0;
         if (fingerTouching) lastFingerPosition = _raw.Touches[0].pos;
         PressByKey();
+        mouseOnScreen = !_raw.MouseAway || _buttons != 0 || PointerIsKey;
         mouseDelta = _firstFrame ? Vector2.Zero : mousePosition - _prevMouse;
         mouseScrollDelta = _raw.Scroll;
         inputString = _raw.TypedText ?? "";
@@ -245,12 +257,21 @@ public sealed class SimulatedInput : IInputSource
     private readonly bool[] _keys = new bool[(int)KeyCode.Count];
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly HashSet<KeyCode> _tapKeys = new();
-    public Vector2 MousePosition { get; set; }
+    private Vector2 _mouse;
+    /// <summary>Where the mouse is; placing it puts it over the screen.</summary>
+    public Vector2 MousePosition { get => _mouse; set { _mouse = value; MouseOnScreen = true; } }
+    /// <summary>
+    /// Whether the mouse is over the screen: not until it is first placed, moved or pressed (a run nobody plays has
+    /// no mouse to hover with), and not after <see cref="Leave"/>.
+    /// </summary>
+    public bool MouseOnScreen { get; set; }
     public int MouseButtons { get; set; }
     private Vector2 _scroll;
     private string _typed = "";
 
     public void MoveTo(Vector2 p) => MousePosition = p;
+    /// <summary>Takes the mouse off the screen, as leaving the window does.</summary>
+    public void Leave() => MouseOnScreen = false;
     public void Press(Vector2 p, int button = 0) { MousePosition = p; MouseButtons |= 1 << button; }
     public void Release(int button = 0) => MouseButtons &= ~(1 << button);
     public void Release(Vector2 p, int button = 0) { MousePosition = p; Release(button); }
@@ -266,6 +287,7 @@ public sealed class SimulatedInput : IInputSource
     public void Poll(ref RawInput raw)
     {
         raw.MousePosition = MousePosition;
+        raw.MouseAway = !MouseOnScreen;
         raw.MouseButtons = MouseButtons;
         Array.Copy(_keys, raw.Keys, _keys.Length);
         foreach (var k in _tapKeys) raw.Keys[(int)k] = true;

@@ -79,12 +79,13 @@ public sealed class ScriptedInput : IInputSource
             if (frame >= k.Frame && frame < k.Frame + k.Frames) raw.Keys[(int)k.Key] = true;
         // The latest hover that has begun holds the mouse until a press takes it.
         for (int i = _hovers.Length - 1; i >= 0; i--)
-            if (_hovers[i].Frame <= frame) { raw.MousePosition = _hovers[i].At; break; }
+            if (_hovers[i].Frame <= frame) { raw.MousePosition = _hovers[i].At; raw.MouseAway = false; break; }
         while (_next < _presses.Length && _presses[_next].ReleaseFrame < frame) _next++;
         if (_next >= _presses.Length) return;
         var p = _presses[_next];
         if (frame < p.Frame) return;
         raw.MousePosition = p.At(frame - p.Frame);
+        raw.MouseAway = false;
         if (frame == p.ReleaseFrame) raw.MouseButtons &= ~1;
         else raw.MouseButtons |= 1;
     }

@@ -197,6 +197,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         Vector2 pos;
         if (pointerId == MousePointerId || (pointerId == 0 && !HasRawTouch(0)))
         {
+            if (!input.mouseOnScreen) return false;
             pos = input.mousePosition;
         }
         else
@@ -241,7 +242,8 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         d.position = pos;
         d.button = PointerButton.Left;
         d.scrollDelta = input.mouseScrollDelta;
-        var hit = MouseHit(pos);
+        // A mouse away from the screen hovers nothing: the hover ends, and no tree is walked for it.
+        var hit = input.mouseOnScreen ? MouseHit(pos) : default;
         d.pointerCurrentRaycast = hit;
         HandleEnterExit(d, hit.gameObject);
         if (input.GetMouseButtonDown(0)) Press(d, hit);

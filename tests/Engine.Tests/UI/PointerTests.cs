@@ -179,6 +179,29 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_mouse_away_from_the_screen_hovers_nothing_but_a_drag_carried_out_goes_on()
+    {
+        var ui = new UiFixture();
+        // A panel over the corner where an unplaced mouse points: a run nobody plays hovers nothing there.
+        var corner = ui.Image("corner", new Vector2(400, 400), new Vector2(-540, 960)).gameObject.AddComponent<PointerLog>();
+        var panel = ui.Image("panel", new Vector2(600, 600), Vector2.Zero).gameObject.AddComponent<PointerLog>();
+        ui.Host.Frame();
+        Assert.Empty(corner.Events);
+        Assert.False(ui.Host.Runtime.PointerSystem!.IsPointerOverUI(-1));
+
+        ui.Host.Drag(Center);
+        ui.Host.Input.Leave(); ui.Host.Frame();             // the mouse leaves the window: the hover ends
+        ui.Host.Frame();
+        ui.Host.Drag(Center);                                // and comes back
+        ui.Host.Press(Center);
+        ui.Host.Input.MoveTo(new Vector2(-50, 960));         // a drag carried out of the window still drags
+        ui.Host.Input.Leave(); ui.Host.Frame();
+        ui.Host.Release();
+        Assert.Equal(new[] { "enter", "exit", "enter", "down-1", "exit", "begin", "drag", "up-1", "end" }, panel.Events);
+        Assert.Empty(corner.Events);
+    }
+
+    [Fact]
     public void Touches_are_separate_pointers()
     {
         var ui = new UiFixture();
