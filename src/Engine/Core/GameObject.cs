@@ -42,6 +42,12 @@ internal static class HierarchyStamp
     /// layout reads changes, instead of a whole pass being run (and the tween undone) on every frame it moves.</summary>
     public static long Sizing => Volatile.Read(ref _look) + Volatile.Read(ref _scales);
 
+    private static long _groups;
+    /// <summary>Counts changes of canvas groups' interactable flags: with the tree's shape and parts, what decides
+    /// whether a control is switched off from above.</summary>
+    public static long Groups => Volatile.Read(ref _groups);
+    public static void GroupsChanged() => Interlocked.Increment(ref _groups);
+
     private static long _content;
     /// <summary>Counts changes to what interface elements ask of a layout: texts and their styles, images' sprites,
     /// and the settings of layout groups, elements and fitters.</summary>

@@ -205,10 +205,11 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
     public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
-    public bool interactable { get; set; } = true;
+    private bool _interactable = true;
+    public bool interactable { get => _interactable; set { if (_interactable == value) return; _interactable = value; HierarchyStamp.GroupsChanged(); } }
     private bool _blocks = true, _ignoreParents;
     public bool blocksRaycasts { get => _blocks; set { if (_blocks == value) return; _blocks = value; HierarchyStamp.LookChanged(); } }
-    public bool ignoreParentGroups { get => _ignoreParents; set { if (_ignoreParents == value) return; _ignoreParents = value; HierarchyStamp.LookChanged(); } }
+    public bool ignoreParentGroups { get => _ignoreParents; set { if (_ignoreParents == value) return; _ignoreParents = value; HierarchyStamp.LookChanged(); HierarchyStamp.GroupsChanged(); } }
 
     /// <summary>Combined group state over the ancestors of <paramref name="t"/>, including its own object.</summary>
     internal static (float alpha, bool interactable, bool blocksRaycasts) Resolve(Transform t)

@@ -220,6 +220,19 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         var input = rt.Input;
         ProcessMouse(input);
         ProcessTouches(input);
+        RefreshControls();
+    }
+
+    private long _controlsShape = -1, _controlsParts = -1, _controlsGroups = -1;
+
+    // Pointer events and a control's own flag show its state at once; what can change it unseen is a canvas group
+    // above it switching interaction off or on, or the tree around it changing (shown, hidden, moved, a group added).
+    // Until one of those happens every control already shows its state, and walking each one's parents would find so.
+    private void RefreshControls()
+    {
+        long shape = HierarchyStamp.Value, parts = HierarchyStamp.Parts, groups = HierarchyStamp.Groups;
+        if (shape == _controlsShape && parts == _controlsParts && groups == _controlsGroups) return;
+        _controlsShape = shape; _controlsParts = parts; _controlsGroups = groups;
         for (int i = _selectables.Count - 1; i >= 0; i--)
         {
             if (i >= _selectables.Count) continue;

@@ -315,6 +315,29 @@ public class PointerTests
         Assert.Equal(Color.white, g.color);   // the tint never overwrites the colour game code sets
     }
 
+    [Fact]
+    public void Controls_show_what_canvas_groups_above_them_switch_whenever_it_changes()
+    {
+        var ui = new UiFixture();
+        var panel = UIFactory.Create("panel", ui.Root, new Vector2(600, 600));
+        var b = ui.Button("b", new Vector2(200, 100), Vector2.Zero, () => { }, panel);
+        var g = b.targetGraphic!;
+        var cb = b.colors;
+        var group = panel.gameObject.AddComponent<CanvasGroup>();
+        var outer = ui.Root.gameObject.AddComponent<CanvasGroup>();
+        void Shows(Color c) { ui.Host.RunSeconds(0.2); Assert.Equal(c * cb.colorMultiplier, g.canvasRendererColor); }
+        Shows(cb.normalColor);
+        group.interactable = false; Shows(cb.disabledColor);
+        group.interactable = true; Shows(cb.normalColor);
+        outer.interactable = false; Shows(cb.disabledColor);
+        group.ignoreParentGroups = true; Shows(cb.normalColor);             // the panel's group stops the outer one
+        group.enabled = false; Shows(cb.disabledColor);                     // and without it the outer one counts again
+        group.enabled = true; Shows(cb.normalColor);
+        b.transform.SetParent(ui.Root, false); Shows(cb.disabledColor);    // moved out from under the panel
+        b.transform.SetParent(panel, false); Shows(cb.normalColor);
+        Object.Destroy(group); Shows(cb.disabledColor);
+    }
+
     [Theory]
     // point from the canvas centre (Y up) -> hit the rotated bar, hit the scaled child
     [InlineData(0, 150, true, false)]

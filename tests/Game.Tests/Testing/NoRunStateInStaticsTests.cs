@@ -37,6 +37,7 @@ public class NoRunStateInStaticsTests
         ["GarageIdle.Engine.HierarchyStamp._moves"] = "change stamps for caches: a change in any loop only redoes a cache",
         ["GarageIdle.Engine.HierarchyStamp._scales"] = "change stamps for caches: a change in any loop only redoes a cache",
         ["GarageIdle.Engine.HierarchyStamp._content"] = "change stamps for caches: a change in any loop only redoes a cache",
+        ["GarageIdle.Engine.HierarchyStamp._groups"] = "change stamps for caches: a change in any loop only redoes a cache",
     };
 
     [Fact]
