@@ -9,11 +9,13 @@ namespace GarageIdle.Benchmarks;
 
 /// <summary>
 /// Headless speed of the game itself: the game started as its own process, headless, straight into the garage, for
-/// <see cref="Seconds"/> of game time (0.0167 s is one frame: the launch, the garage's building and the quit alone; 3600
-/// s is an hour of play), until the process has ended. A new player's garage starts from an empty data folder; the busy one from a save with 24 cars on three
-/// stations, every slot bought. Each run gets its own copy of the folder, so every run plays the same start.
-/// Speed over real time = (3600 s − 0.0167 s) / (time of the hour's run − time of the one-frame run): the run's own
-/// speed, JIT warm-up included, with the fixed start and end taken out.
+/// <see cref="Seconds"/> of game time (0.0167 s is one frame: the launch, the garage's building and the quit alone;
+/// 3600 s is an hour of play, 7200 s two), until the process has ended. A new player's garage starts from an empty
+/// data folder; the busy one from a save with 24 cars on three stations, every slot bought. Each run gets its own copy
+/// of the folder, so every run plays the same start.
+/// Two speeds over real time come out of it: the first hour's, (3600 s − 0.0167 s) / (time of the hour's run − time
+/// of the one-frame run), the JIT's warm-up and the garage's first waves included and the fixed start and end taken
+/// out; and the steady speed, 3600 s / (time of the two hours' run − time of the hour's run): the second hour alone.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
 public class HeadlessRunBenchmarks
@@ -26,7 +28,7 @@ public class HeadlessRunBenchmarks
     [Params("fresh", "busy")]
     public string Garage = "fresh";
 
-    [Params(0.0167, 3600.0)]
+    [Params(0.0167, 3600.0, 7200.0)]
     public double Seconds;
 
     [GlobalSetup]
