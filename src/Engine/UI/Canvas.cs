@@ -37,12 +37,20 @@ public sealed class Canvas : Component
     {
         get
         {
+            // Asked several times a frame per canvas (drawing order, fitting, pointer tests); the answer changes only
+            // with a parent, a canvas added, removed, enabled or disabled, which the stamps count.
+            long parts = HierarchyStamp.Parts, shape = HierarchyStamp.Value;
+            if (_root != null && parts == _rootParts && shape == _rootShape) return _root;
             var c = this;
             for (var t = transform.parent; t != null; t = t.parent)
                 if (t.gameObject.GetComponent<Canvas>() is { enabled: true } p) c = p;
+            _root = c; _rootParts = parts; _rootShape = shape;
             return c;
         }
     }
+
+    private Canvas? _root;
+    private long _rootParts, _rootShape;
 
     public bool isRootCanvas => rootCanvas == this;
 
@@ -69,11 +77,16 @@ public sealed class Canvas : Component
     internal readonly LayoutSystem.Order LayoutCache = new();
     internal readonly RaycastPlan RaycastCache = new();
 
+    private CanvasScaler? _scaler;
+    private long _scalerParts = -1;
+
     private void UpdateRoot()
     {
         if (renderMode == RenderMode.WorldSpace || !isRootCanvas) return;
         var screen = Runtime.Current.Screen;
-        var scaler = GetComponent<CanvasScaler>();
+        long parts = HierarchyStamp.Parts;
+        if (parts != _scalerParts) { _scaler = GetComponent<CanvasScaler>(); _scalerParts = parts; }
+        var scaler = _scaler;
         if (scaler != null && scaler.enabled) scaleFactor = scaler.ComputeScaleFactor(screen.width, screen.height);
         float s = scaleFactor <= 0 ? 1f : scaleFactor;
         var rt = rectTransform;

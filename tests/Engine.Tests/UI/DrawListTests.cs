@@ -12,6 +12,28 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_nested_canvas_draws_with_its_parent_until_it_is_moved_out_or_the_parent_goes()
+    {
+        var ui = new UiFixture();
+        var inner = UIFactory.CreateCanvas("inner", 5, parent: ui.Root);
+        var es = EventSystem.For(ui.Host.Runtime);
+        string[] Lists() { ui.Host.Frame(); return es.CanvasesInDrawOrder.Select(c => c.gameObject.name).ToArray(); }
+        Assert.Equal(new[] { "Canvas" }, Lists());
+        Assert.Same(ui.Canvas, inner.rootCanvas);
+        ui.Canvas.enabled = false;                              // a switched-off parent hides it, and is no longer its root
+        Assert.Empty(Lists());
+        Assert.Same(inner, inner.rootCanvas);
+        ui.Canvas.enabled = true;
+        Assert.Equal(new[] { "Canvas" }, Lists());
+        inner.transform.SetParent(null, false);                 // moved out, it draws on its own, above
+        Assert.Equal(new[] { "Canvas", "inner" }, Lists());
+        inner.transform.SetParent(ui.Root, false);
+        Assert.Equal(new[] { "Canvas" }, Lists());
+        Object.Destroy(ui.Canvas);                               // the parent's canvas gone
+        Assert.Equal(new[] { "inner" }, Lists());
+    }
+
+    [Fact]
     public void Elements_come_in_drawing_order_with_screen_rectangles_tints_and_clips()
     {
         var ui = new UiFixture(540, 960);   // half-size phone: every canvas unit is half a pixel
