@@ -52,6 +52,24 @@ public sealed class Canvas : Component
     private Canvas? _root;
     private long _rootParts, _rootShape;
 
+    /// <summary>False while a disabled canvas above hides this nested one; kept like <see cref="rootCanvas"/>.</summary>
+    internal bool ShownByParents
+    {
+        get
+        {
+            long parts = HierarchyStamp.Parts, shape = HierarchyStamp.Value;
+            if (parts == _shownParts && shape == _shownShape) return _shown;
+            bool shown = true;
+            for (var t = transform.parent; t != null && shown; t = t.parent)
+                if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) shown = false;
+            _shown = shown; _shownParts = parts; _shownShape = shape;
+            return shown;
+        }
+    }
+
+    private bool _shown;
+    private long _shownParts = -1, _shownShape = -1;
+
     public bool isRootCanvas => rootCanvas == this;
 
     /// <summary>Whether this canvas draws as its own list (a root, or a nested canvas with its own sorting).</summary>

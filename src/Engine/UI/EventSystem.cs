@@ -78,13 +78,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         return a.Order.CompareTo(b.Order);
     }
 
-    // A nested canvas is hidden by a disabled canvas above it.
-    private static bool IsShown(Canvas c)
-    {
-        for (var t = c.transform.parent; t != null; t = t.parent)
-            if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) return false;
-        return true;
-    }
+    private static bool IsShown(Canvas c) => c.ShownByParents;
 
     /// <summary>Fits root canvases to the screen and runs layout on every canvas.</summary>
     public void UpdateCanvases()
