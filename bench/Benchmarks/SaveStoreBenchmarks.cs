@@ -5,7 +5,7 @@ using GarageIdle.Game.Data;
 
 namespace GarageIdle.Benchmarks;
 
-/// <summary>Save-store reads (served from memory) and writes (each committed to the SQLite file), and money labels.</summary>
+/// <summary>Save-store reads (served from memory) and writes (each committed to the SQLite file, alone or in a group), and money labels.</summary>
 [MemoryDiagnoser]
 public class SaveStoreBenchmarks
 {
@@ -34,6 +34,24 @@ public class SaveStoreBenchmarks
 
     [Benchmark(Description = "write the money of the current map (committed)")]
     public void WriteCoin() => PlayerPrefsSave.Coin = _coin += 1.5f;
+
+    // A lap's writes through the game's own doors: its count, experience, money and the two earned totals.
+    private void LapWrites()
+    {
+        var progress = Progress.Current;
+        PlayStatistics.Current.LapDriven();
+        progress.SetExperience(progress.Experience + 1f);
+        progress.AddMoney(1.5f);
+    }
+
+    [Benchmark(Description = "a lap's five writes, each committed")]
+    public void LapApart() => LapWrites();
+
+    [Benchmark(Description = "a lap's five writes in one group (one commit)")]
+    public void LapTogether()
+    {
+        using (PreferenceStore.Current.Together()) LapWrites();
+    }
 
     [Benchmark(Description = "money label of 123456789")]
     public string Convert() => UnitConverter.Convert(123_456_789);

@@ -100,13 +100,17 @@ public sealed class CarController : Component
     {
         listTweener.Remove(_lap);
         GarageStats.For(Runtime.Current).lapsFinished++;
-        PlayStatistics.Current.LapDriven();
         // The lap's pay goes to the progress model, which stores it and tells the HUD (see Progress).
         var progress = Progress.Current;
         float money = progress.LapPay(income, station);
         InitMoneyEffect(money);
-        GameUIManager.Instance.GainEXP(Progress.LapExperience());
-        progress.AddMoney(money);
+        // The lap's count, experience, money and earnings reach the save in one commit: laps come several a second.
+        using (PreferenceStore.Current.Together())
+        {
+            PlayStatistics.Current.LapDriven();
+            GameUIManager.Instance.GainEXP(Progress.LapExperience());
+            progress.AddMoney(money);
+        }
         var stats = GarageStats.For(Runtime.Current);
         stats.lapMoney += money;
         if (RacingManager.HasInstance)

@@ -300,14 +300,18 @@ public sealed class ItemBuffController : Component
             shop?.CheckShowPopupOffer(costUpgrade);
             return;
         }
-        // The balance is the progress model's: a payment it refuses buys nothing.
-        if (shop == null || !shop.SpendDiamond(costUpgrade))
+        // The balance is the progress model's: a payment it refuses buys nothing. The diamonds and the tier reach
+        // the save in one commit.
+        using (PreferenceStore.Current.Together())
         {
-            shop?.CheckShowPopupOffer(costUpgrade);
-            return;
+            if (shop == null || !shop.SpendDiamond(costUpgrade))
+            {
+                shop?.CheckShowPopupOffer(costUpgrade);
+                return;
+            }
+            SoundManager.Instance?.PlaySoundButton(SoundManager.Instance.clip_upgrade_sucess);
+            RaiseTier(unlocked: false);
         }
-        SoundManager.Instance?.PlaySoundButton(SoundManager.Instance.clip_upgrade_sucess);
-        RaiseTier(unlocked: false);
         var m = Manager;
         if (m == null) return;
         m.isUpgrade = true;

@@ -21,8 +21,10 @@ public enum SaveProblem
 
 /// <summary>
 /// The key-value store under all saved progress: one SQLite file (write-ahead log) in the data folder, each key
-/// holding an int, a float or a text. Every write is committed before it returns, so a killed process keeps all
-/// writes that finished; reads come from a copy in memory, so per-frame reads never touch the disk.
+/// holding an int, a float or a text. A write is committed before the single write, or the write group
+/// (<see cref="Together"/>) that made it, returns, so a killed process keeps every write that finished and never half
+/// of a group; reads come from a copy in memory, so per-frame reads never touch the disk. Setting a key to the value
+/// and kind it already holds writes nothing, since most callers store what they hold without asking first.
 /// Faults are told apart: only a file SQLite calls corrupt is moved aside (never overwritten) for a fresh start.
 /// A full disk, a read-only folder or a lock keeps the file as it is; the writes wait in memory, are retried and
 /// are never counted as saved, and <see cref="Problem"/> tells the window what to show the player.
@@ -52,12 +54,17 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     private readonly Dictionary<string, Pending> _unsaved = new(StringComparer.Ordinal);
     private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private SqliteConnection? _db;
-    private sqlite3_stmt? _upsert, _delete;
+    // Prepared once: a statement run from its text is parsed and its text converted on every commit.
+    private sqlite3_stmt? _upsert, _delete, _begin, _commit, _rollback;
     // Whether writes may go to the file once the fault clears: false when the file's values could not be read, so
     // a fresh game played meanwhile never lands on top of the real save.
     private bool _mayWrite = true;
     private double _nextRetry;
     private bool _disposed;
+    // Open write groups; their writes wait in _unsaved until the outermost one ends.
+    private int _groupDepth;
+    // Whether the outermost group opened behind writes already queued by a fault: its writes then wait for the retry too.
+    private bool _groupBehindFault;
 
     /// <summary>Path of the database file, or null for a store kept in memory only.</summary>
     public string? Path { get; }
@@ -271,6 +278,9 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         LoadRows(_db, _values);
         Prepare(handle, "INSERT INTO prefs (key, kind, value) VALUES (?1, ?2, ?3) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;", out _upsert);
         Prepare(handle, "DELETE FROM prefs WHERE key = ?1;", out _delete);
+        Prepare(handle, "BEGIN IMMEDIATE;", out _begin);
+        Prepare(handle, "COMMIT;", out _commit);
+        Prepare(handle, "ROLLBACK;", out _rollback);
     }
 
     /// <summary>Reads a file that cannot be written, so the player keeps their progress on screen; false when even that fails.</summary>
@@ -373,7 +383,8 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
                 switch (kind)
                 {
                     case (long)Kind.Int when type == "integer":
-                        entry = new Entry(Kind.Int, Math.Clamp(r.GetInt64(2), int.MinValue, int.MaxValue), 0, null);
+                        // Kept as the file holds it (reads clamp), so writing the clamped value is a change that reaches the file.
+                        entry = new Entry(Kind.Int, r.GetInt64(2), 0, null);
                         break;
                     case (long)Kind.Float when type is "real" or "integer":
                         double f = r.GetDouble(2);
@@ -543,7 +554,7 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
 
     /// <summary>The stored int, or <paramref name="defaultValue"/> when the key is missing or holds another kind.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.I : defaultValue;
+        _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)Math.Clamp(e.I, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.F : defaultValue;
@@ -605,16 +616,54 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // What the copy in memory holds is on the file or queued for it, so the same value again has nothing to add.
+        // Not while the file is closed: the copy may then come from its main file alone, and the journal that the
+        // reopen reads may hold another value that this write has to override.
+        if (_upsert != null && _values.TryGetValue(key, out var held) && Same(held, entry)) return;
         _values[key] = entry;
         // A store kept in memory writes nothing and allocates nothing.
         if (Path == null) return;
         Write(key, new Pending(false, entry));
     }
 
+    // Floats by their bits: -0 and 0 are different values to store.
+    private static bool Same(Entry a, Entry b) =>
+        a.Kind == b.Kind && a.I == b.I && BitConverter.DoubleToInt64Bits(a.F) == BitConverter.DoubleToInt64Bits(b.F)
+        && string.Equals(a.S, b.S, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Opens a write group: until the returned scope is disposed, writes are seen by reads at once but reach the file
+    /// together, in one transaction, when the outermost group ends, also when an exception leaves the scope. An event
+    /// that changes several keys (a lap's money and totals, a purchase's price and level) then costs one commit, and
+    /// a killed process keeps all of it or none. A group opened inside another folds into it. When the commit fails,
+    /// the group's writes queue and are retried together, as a failed single write is.
+    /// </summary>
+    public WriteGroup Together()
+    {
+        if (_groupDepth++ == 0) _groupBehindFault = _unsaved.Count > 0;
+        return new WriteGroup(this);
+    }
+
+    /// <summary>The scope of an open write group; disposing it ends the group.</summary>
+    public readonly struct WriteGroup : IDisposable
+    {
+        private readonly PreferenceStore? _store;
+        internal WriteGroup(PreferenceStore store) { _store = store; }
+        public void Dispose() => _store?.EndGroup();
+    }
+
+    private void EndGroup()
+    {
+        if (_groupDepth == 0 || --_groupDepth > 0) return;
+        // Behind a fault the group waits for the next retry with the writes before it, as a single write would.
+        if (!_groupBehindFault) Commit();
+    }
+
     private void Write(string key, Pending write)
     {
         // While a fault lasts, writes queue behind the ones already waiting; the retry keeps their order per key.
-        if (_upsert == null || _unsaved.Count > 0)
+        // Inside a group they queue until the group ends.
+        if (_upsert == null || _unsaved.Count > 0 || _groupDepth > 0)
         {
             _unsaved[key] = write;
             return;
@@ -646,6 +695,13 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         return rc;
     }
 
+    private static int Run(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        raw.sqlite3_reset(stmt);
+        return rc;
+    }
+
     private void Fault(int rc)
     {
         string message = raw.sqlite3_errstr(rc).utf8_to_string();
@@ -662,23 +718,27 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
         ProblemDetail = detail;
     }
 
-    /// <summary>Writes the queued values in one transaction; true when nothing is left waiting.</summary>
-    public bool Flush()
+    /// <summary>
+    /// Writes the queued values in one transaction; true when nothing is left waiting. Inside a write group it writes
+    /// nothing, so the group is never split: its end commits.
+    /// </summary>
+    public bool Flush() => _groupDepth == 0 ? Commit() : _unsaved.Count == 0;
+
+    private bool Commit()
     {
         if (_unsaved.Count == 0) return true;
         if (_upsert == null || !_mayWrite) return false;
-        var handle = _db!.Handle!;
-        int rc = raw.sqlite3_exec(handle, "BEGIN IMMEDIATE;");
-        if (rc != raw.SQLITE_OK) { Fault(rc); return false; }
+        int rc = Run(_begin!);
+        if (rc != raw.SQLITE_DONE) { Fault(rc); return false; }
         foreach (var (key, write) in _unsaved)
         {
             rc = Step(key, write);
             if (rc != raw.SQLITE_DONE) break;
         }
-        if (rc == raw.SQLITE_DONE) rc = raw.sqlite3_exec(handle, "COMMIT;");
-        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
+        if (rc == raw.SQLITE_DONE) rc = Run(_commit!);
+        if (rc != raw.SQLITE_DONE)
         {
-            raw.sqlite3_exec(handle, "ROLLBACK;");
+            Run(_rollback!);
             Fault(rc);
             return false;
         }
@@ -800,6 +860,9 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     {
         _upsert?.Dispose(); _upsert = null;
         _delete?.Dispose(); _delete = null;
+        _begin?.Dispose(); _begin = null;
+        _commit?.Dispose(); _commit = null;
+        _rollback?.Dispose(); _rollback = null;
         _db?.Dispose(); _db = null;
     }
 
@@ -808,6 +871,8 @@ public sealed class PreferenceStore : IDisposable, IFrameSystem
     {
         if (_disposed) return;
         _disposed = true;
+        // Closing ends any group still open: what it wrote is saved rather than lost with the file.
+        _groupDepth = 0;
         if (_db != null && _unsaved.Count > 0)
         {
             raw.sqlite3_busy_timeout(_db.Handle!, 1000);

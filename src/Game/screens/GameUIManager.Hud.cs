@@ -292,16 +292,20 @@ public sealed partial class GameUIManager
         }
         // A stale enabled card must not hand out a free level: only what is paid for is bought.
         if (cost > money) return;
-        PlayerPrefsSave.UpgradeLevel(Map, type);
-        (speed ? speedUIAnim : priceUIAnim)?.IdleClickButtonAnimV2();
-        level++;
-        if (speed) lvSpeed = level; else lvPrice = level;
-        ApplyFactor(type, level);
-        SpendMoney((float)cost);
-        var sound = SoundManager.Instance;
-        sound?.PlaySoundButton(sound.clip_upgrade_sucess);
-        PopupQuest.UpdateQuest(0, 1);
-        PopupQuest.UpdateQuestDaily(1, 1);
+        // The level, its price and the quests' counts reach the save in one commit: whole, or not at all.
+        using (PreferenceStore.Current.Together())
+        {
+            PlayerPrefsSave.UpgradeLevel(Map, type);
+            (speed ? speedUIAnim : priceUIAnim)?.IdleClickButtonAnimV2();
+            level++;
+            if (speed) lvSpeed = level; else lvPrice = level;
+            ApplyFactor(type, level);
+            SpendMoney((float)cost);
+            var sound = SoundManager.Instance;
+            sound?.PlaySoundButton(sound.clip_upgrade_sucess);
+            PopupQuest.UpdateQuest(0, 1);
+            PopupQuest.UpdateQuestDaily(1, 1);
+        }
         int s = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Speed);
         int p = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Price);
         int c = PlayerPrefsSave.GetLevelUpgrade(Map, EnumGame.TypeUpgrade.Slot);
@@ -356,6 +360,8 @@ public sealed partial class GameUIManager
         // As with the other cards, a level is bought only when it is paid for.
         if (lvSlot < GetMaxTotalSlots() && cost <= money)
         {
+            // The car, its price and the quests' counts reach the save in one commit.
+            using var together = PreferenceStore.Current.Together();
             PlayerPrefsSave.UpgradeLevel(Map, EnumGame.TypeUpgrade.Slot);
             slotUIAnim?.IdleClickButtonAnimV2();
             lvSlot++;

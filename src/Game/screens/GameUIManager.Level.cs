@@ -153,6 +153,8 @@ public sealed partial class GameUIManager
     /// </summary>
     public void GetLevelUpReward(int multiplier)
     {
+        // The level, the reward and the quests' counts reach the save in one commit.
+        using var together = PreferenceStore.Current.Together();
         float amount = (_offer ?? GetRewardLevelUp() * (RewardBuff + 100f) / 100f) * multiplier;
         _offer = null;
         PopupQuest.UpdateQuest(2, 1);

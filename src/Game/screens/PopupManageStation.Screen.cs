@@ -220,11 +220,15 @@ public sealed partial class ItemManageStation
         }
         sound?.PlaySoundButton(sound.clip_upgrade_sucess);
         int map = PlayerPrefsSave.currentMap;
-        PlayerPrefsSave.UpLevelStation(map, idItemStation, Station);
-        GameUIManager.Instance.SpendMoney((float)coinUpgradeCost);
-        iconUpgradeAnim?.IdleClickButtonAnimV2();
-        PopupQuest.UpdateQuestDaily(2, 1);
-        PopupQuest.UpdateQuest(0, 1);
+        // The row's level, its price and the quests' counts reach the save in one commit.
+        using (PreferenceStore.Current.Together())
+        {
+            PlayerPrefsSave.UpLevelStation(map, idItemStation, Station);
+            GameUIManager.Instance.SpendMoney((float)coinUpgradeCost);
+            iconUpgradeAnim?.IdleClickButtonAnimV2();
+            PopupQuest.UpdateQuestDaily(2, 1);
+            PopupQuest.UpdateQuest(0, 1);
+        }
         SetCoinEffect();
         LoadData();
         stationPopup?.LoadFillUser();

@@ -365,6 +365,8 @@ internal static class DiamondPurchase
         shop.ShowPopupQuestions(icon, title, price.ToString(CultureInfo.InvariantCulture), null, description, () =>
         {
             // The balance may have changed while the question was open; a refused payment buys nothing.
+            // The diamonds and the goods reach the save in one commit.
+            using var together = PreferenceStore.Current.Together();
             if (!ui.SpendDiamond(price)) { ui.ShowPopupConfirm(price); return; }
             shop.UpdateUiDiamond();
             paid(ui, shop);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using GarageIdle.Engine;
 using GarageIdle.Game.Core;
 using GarageIdle.Testing;
+using Microsoft.Data.Sqlite;
 
 namespace GarageIdle.Game.Tests.Core;
 
@@ -111,6 +112,135 @@ public class PreferenceStoreTests
                 Assert.Equal("text " + i, store.GetString("t" + i));
             }
         }
+    }
+
+    // A second connection on the file: in write-ahead mode it sees only what was committed.
+    private static SqliteConnection Reader(string path)
+    {
+        var c = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        return c;
+    }
+
+    private static object? Committed(SqliteConnection reader, string key)
+    {
+        using var c = reader.CreateCommand();
+        c.CommandText = "SELECT value FROM prefs WHERE key = $k;";
+        c.Parameters.AddWithValue("$k", key);
+        return c.ExecuteScalar();
+    }
+
+    // Changes when any other connection commits to the file between two reads.
+    private static long DataVersion(SqliteConnection reader)
+    {
+        using var c = reader.CreateCommand();
+        c.CommandText = "PRAGMA data_version;";
+        return (long)c.ExecuteScalar()!;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_group_reaches_the_file_whole_when_its_outermost_scope_ends(bool leftByException)
+    {
+        using var world = new TestWorld();
+        string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
+        using var s = PreferenceStore.Open(path);
+        s.SetInt("Level", 1);
+        s.SetString("gone", "soon");
+        using var reader = Reader(path);
+        try
+        {
+            using (s.Together())
+            {
+                s.SetInt("Level", 2);
+                using (s.Together())
+                {
+                    s.SetFloat("Coin0", 5.5f);
+                    s.DeleteKey("gone");
+                }
+                s.SetInt("statLaps", 1);
+                // Reads see the group at once; the file sees none of it yet, not even the inner group's.
+                Assert.Equal(2, s.GetInt("Level"));
+                Assert.False(s.HasKey("gone"));
+                Assert.Equal(1L, Committed(reader, "Level"));
+                Assert.Null(Committed(reader, "Coin0"));
+                Assert.Equal("soon", Committed(reader, "gone"));
+                if (leftByException) throw new InvalidOperationException("the lap's handler broke");
+            }
+        }
+        catch (InvalidOperationException) when (leftByException) { }
+        Assert.Equal(2L, Committed(reader, "Level"));
+        Assert.Equal(5.5, Committed(reader, "Coin0"));
+        Assert.Equal(1L, Committed(reader, "statLaps"));
+        Assert.Null(Committed(reader, "gone"));
+        Assert.Equal(0, s.UnsavedCount);
+        // Outside a group, each write is committed again as it is made.
+        s.SetInt("Level", 3);
+        Assert.Equal(3L, Committed(reader, "Level"));
+    }
+
+    [Fact]
+    public void A_group_whose_commit_meets_a_lock_waits_whole_and_lands_whole_when_it_lets_go()
+    {
+        using var world = new TestWorld();
+        string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
+        Prefs.SetInt("Level", 1);
+        var store = PreferenceStore.Current;
+        using var other = new SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand()) { begin.CommandText = "BEGIN IMMEDIATE;"; begin.ExecuteNonQuery(); }
+
+        using (new LogCapture(LogLevel.Warning))
+        {
+            using (store.Together())
+            {
+                store.SetInt("Level", 2);
+                store.SetFloat("Coin0", 40f);
+            }
+            Assert.Equal(SaveProblem.Locked, store.Problem);
+            Assert.Equal(2, store.UnsavedCount);
+            // Set back to what the file holds while 2 waits: the newer value is the one that must land.
+            store.SetInt("Level", 1);
+            using (store.Together()) store.SetInt("statLaps", 1);
+            world.Host.RunSeconds(1.5);
+            Assert.Equal(3, store.UnsavedCount);
+            Assert.Null(Committed(other, "Coin0"));
+        }
+
+        using (var commit = other.CreateCommand()) { commit.CommandText = "COMMIT;"; commit.ExecuteNonQuery(); }
+        world.Host.RunSeconds(1.5);
+        Assert.Equal(SaveProblem.None, store.Problem);
+        Assert.Equal(0, store.UnsavedCount);
+        Assert.Equal(1L, Committed(other, "Level"));
+        Assert.Equal(40.0, Committed(other, "Coin0"));
+        Assert.Equal(1L, Committed(other, "statLaps"));
+    }
+
+    public static TheoryData<string, Action<PreferenceStore>, Action<PreferenceStore>, bool> Rewrites => new()
+    {
+        { "the same int", s => s.SetInt("k", 3), s => s.SetInt("k", 3), false },
+        { "the same float", s => s.SetFloat("k", 1.1f), s => s.SetFloat("k", 1.1f), false },
+        { "the same text", s => s.SetString("k", "lap"), s => s.SetString("k", "lap"), false },
+        { "the held float after a refused NaN", s => s.SetFloat("k", 2f), s => { s.SetFloat("k", float.NaN); s.SetFloat("k", 2f); }, false },
+        { "another int", s => s.SetInt("k", 3), s => s.SetInt("k", 4), true },
+        { "the same number as another kind", s => s.SetInt("k", 3), s => s.SetFloat("k", 3f), true },
+        { "minus zero over zero", s => s.SetFloat("k", 0f), s => s.SetFloat("k", -0f), true },
+        { "a deleted key's old value", s => { s.SetInt("k", 3); s.DeleteKey("k"); }, s => s.SetInt("k", 3), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void Only_a_change_of_value_or_kind_reaches_the_file(string what, Action<PreferenceStore> first, Action<PreferenceStore> then, bool writes)
+    {
+        using var world = new TestWorld();
+        string path = Path.Combine(world.DataDir, PreferenceStore.FileName);
+        using var s = PreferenceStore.Open(path);
+        first(s);
+        using var reader = Reader(path);
+        long before = DataVersion(reader);
+        using (new LogCapture(LogLevel.Warning)) then(s);
+        Assert.True(writes == (DataVersion(reader) != before), what);
     }
 
     [Fact]

@@ -156,6 +156,13 @@ public class SaveFaultTests
             Assert.True(log.Any($"'{key}'"), key);
         }
         Assert.Equal(int.MaxValue, s.GetInt("hugeInt"));
+        // Its clamp written back is a change: the file then holds a value the game can read as it is.
+        s.SetInt("hugeInt", int.MaxValue);
+        using var file = new SqliteConnection($"Data Source={db};Mode=ReadOnly;Pooling=False");
+        file.Open();
+        using var read = file.CreateCommand();
+        read.CommandText = "SELECT value FROM prefs WHERE key = 'hugeInt';";
+        Assert.Equal((long)int.MaxValue, read.ExecuteScalar());
     }
 
     [Theory]
