@@ -141,6 +141,9 @@ public sealed class ParticleSystem : Component
     private float[] _rot = Array.Empty<float>();
     private float[] _age = Array.Empty<float>();
     private float[] _life = Array.Empty<float>();
+    // Colours and sizes over the lifetime are for drawing only: worked out from the ages when first read after a
+    // step, so a run nobody draws (headless) never evaluates the curves.
+    private bool _shadeStale;
 
     public ParticleSystem()
     {
@@ -165,8 +168,8 @@ public sealed class ParticleSystem : Component
 
     public ParticleSimulationSpace simulationSpace => main.simulationSpace;
     public ReadOnlySpan<Vector3> positions => _pos.AsSpan(0, _count);
-    public ReadOnlySpan<Color> colors => _col.AsSpan(0, _count);
-    public ReadOnlySpan<float> sizes => _size.AsSpan(0, _count);
+    public ReadOnlySpan<Color> colors { get { Shade(); return _col.AsSpan(0, _count); } }
+    public ReadOnlySpan<float> sizes { get { Shade(); return _size.AsSpan(0, _count); } }
     public ReadOnlySpan<float> rotations => _rot.AsSpan(0, _count);
     /// <summary>Seconds each particle has lived, and its full lifetime.</summary>
     public ReadOnlySpan<float> ages => _age.AsSpan(0, _count);
@@ -260,10 +263,12 @@ public sealed class ParticleSystem : Component
 
     private void SimulateParticles(float dt)
     {
+        if (_count == 0) return;
+        _shadeStale = true;
         var gravity = new Vector3(0f, -9.81f * main.gravityModifier, 0f);
         if (main.simulationSpace == ParticleSimulationSpace.Local && main.gravityModifier != 0f)
             gravity = transform.InverseTransformDirection(gravity);
-        bool speedCurve = speedOverLifetime.enabled, colorCurve = colorOverLifetime.enabled, sizeCurve = sizeOverLifetime.enabled;
+        bool speedCurve = speedOverLifetime.enabled;
         int i = 0;
         while (i < _count)
         {
@@ -278,9 +283,20 @@ public sealed class ParticleSystem : Component
             _vel[i] += gravity * dt;
             float k = speedCurve ? speedOverLifetime.speed.Evaluate(f) : 1f;
             _pos[i] += _vel[i] * (k * dt);
+            i++;
+        }
+    }
+
+    private void Shade()
+    {
+        if (!_shadeStale) return;
+        _shadeStale = false;
+        bool colorCurve = colorOverLifetime.enabled, sizeCurve = sizeOverLifetime.enabled;
+        for (int i = 0; i < _count; i++)
+        {
+            float f = _age[i] / _life[i];
             _col[i] = colorCurve ? _startCol[i] * colorOverLifetime.color.Evaluate(f) : _startCol[i];
             _size[i] = sizeCurve ? _startSize[i] * sizeOverLifetime.size.Evaluate(f) : _startSize[i];
-            i++;
         }
     }
 

@@ -34,11 +34,16 @@ public sealed class TrailRenderer : Component
     private Color[] _color = new Color[32];
     private int _count;
     private bool _hasHead;
+    // Widths and colours are for drawing only: worked out when first read after an update, from the look the trail
+    // had at that update, so a run nobody draws (headless) never shades its points.
+    private bool _shadeStale;
+    private float _shadeNow, _shadeLife, _shadeStartWidth, _shadeEndWidth, _shadeMultiplier;
+    private Color _shadeStartColor, _shadeEndColor;
 
     public int positionCount => _count;
     public ReadOnlySpan<Vector3> positions => _pos.AsSpan(0, _count);
-    public ReadOnlySpan<float> widths => _width.AsSpan(0, _count);
-    public ReadOnlySpan<Color> colors => _color.AsSpan(0, _count);
+    public ReadOnlySpan<float> widths { get { Shade(); return _width.AsSpan(0, _count); } }
+    public ReadOnlySpan<Color> colors { get { Shade(); return _color.AsSpan(0, _count); } }
     public Vector3 GetPosition(int index) => _pos[index];
 
     public void Clear() { _count = 0; _hasHead = false; }
@@ -86,11 +91,25 @@ public sealed class TrailRenderer : Component
         }
         if (_count == 1 && !_hasHead && now - _born[0] >= life) _count = 0;
 
+        _shadeStale = true;
+        _shadeNow = now;
+        _shadeLife = life;
+        _shadeStartWidth = startWidth;
+        _shadeEndWidth = endWidth;
+        _shadeMultiplier = widthMultiplier;
+        _shadeStartColor = startColor;
+        _shadeEndColor = endColor;
+    }
+
+    private void Shade()
+    {
+        if (!_shadeStale) return;
+        _shadeStale = false;
         for (int i = 0; i < _count; i++)
         {
-            float f = Math.Clamp((now - _born[i]) / life, 0f, 1f); // 0 at the object, 1 at the tail
-            _width[i] = (startWidth + (endWidth - startWidth) * f) * widthMultiplier;
-            _color[i] = Color.LerpUnclamped(startColor, endColor, f);
+            float f = Math.Clamp((_shadeNow - _born[i]) / _shadeLife, 0f, 1f); // 0 at the object, 1 at the tail
+            _width[i] = (_shadeStartWidth + (_shadeEndWidth - _shadeStartWidth) * f) * _shadeMultiplier;
+            _color[i] = Color.LerpUnclamped(_shadeStartColor, _shadeEndColor, f);
         }
     }
 

@@ -71,6 +71,9 @@ public sealed class GameObject
     public Scene? scene { get; private set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    // Routines alive on this object's components: hiding a tree asks every object in it to stop its routines, and
+    // nearly none have any, so the scheduler's list is only searched for the ones that do.
+    internal int RoutinesRunning;
     /// <summary>Creation order across the whole run; start order follows it.</summary>
     public long CreationIndex { get; }
 

@@ -75,6 +75,7 @@ internal sealed class Routine
     public int Version;
     public bool Alive;
     public Component? Owner;
+    public GameObject? OwnerObject;
     public readonly Stack<IEnumerator> Stack = new();
     public YieldInstruction? Waiting;
     public Routine? WaitingOn; public int WaitingOnVersion;
@@ -98,6 +99,8 @@ internal sealed class RoutineScheduler
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.Alive = true;
         r.Owner = owner;
+        r.OwnerObject = owner.gameObject;
+        r.OwnerObject.RoutinesRunning++;
         r.Stack.Clear();
         r.Stack.Push(body);
         r.Waiting = null; r.WaitingOn = null; r.EndOfFrame = false;
@@ -120,10 +123,10 @@ internal sealed class RoutineScheduler
 
     public void StopAllOn(GameObject go)
     {
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _active.Count && go.RoutinesRunning > 0; i++)
         {
             var r = _active[i];
-            if (r.Alive && r.Owner != null && r.Owner.gameObject == go) Kill(r);
+            if (r.Alive && r.OwnerObject == go) Kill(r);
         }
     }
 
@@ -133,6 +136,7 @@ internal sealed class RoutineScheduler
         r.Version++;
         r.Stack.Clear();
         r.Waiting = null; r.WaitingOn = null; r.Owner = null;
+        if (r.OwnerObject != null) { r.OwnerObject.RoutinesRunning--; r.OwnerObject = null; }
     }
 
     /// <summary>Resumes routines whose wait is over (after Update).</summary>

@@ -58,6 +58,35 @@ public abstract class Collider : Component
     /// <summary>World-space box around the shape.</summary>
     public abstract Bounds bounds { get; }
 
+    // The world box is kept with the transform version it was worked out for, so a parked car or a pad costs a
+    // physics step one comparison instead of a box through its matrix. A shape change (a setter) drops it.
+    private Bounds _worldBounds;
+    private Transform? _boundsOf;
+    private int _boundsAt;
+
+    /// <summary>Whether <see cref="bounds"/> follows from the transform and the shape's own settings alone.</summary>
+    private protected virtual bool BoundsFollowTransform => true;
+
+    private protected void ShapeChanged() => _boundsOf = null;
+
+    /// <summary><see cref="bounds"/>, worked out again only when the transform (or an ancestor) moved or the shape changed.</summary>
+    internal Bounds WorldBounds
+    {
+        get
+        {
+            if (!BoundsFollowTransform) return bounds;
+            var t = transform;
+            int v = t.Version;
+            if (_boundsOf != t || _boundsAt != v)
+            {
+                _worldBounds = bounds;
+                _boundsOf = t;
+                _boundsAt = v;
+            }
+            return _worldBounds;
+        }
+    }
+
     /// <summary>Nearest hit of a world ray within <paramref name="maxDistance"/>.</summary>
     public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance);
 
@@ -98,8 +127,9 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.One;
+    private Vector3 _center, _size = Vector3.One;
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
     public override Bounds bounds => new Bounds(center, size).Transformed(transform.localToWorldMatrix);
 
@@ -119,8 +149,10 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public float radius { get; set; } = 0.5f;
+    private Vector3 _center;
+    private float _radius = 0.5f;
+    public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
+    public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
     public override Bounds bounds
     {
@@ -162,6 +194,9 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _mesh;
     public Mesh? sharedMesh { get => _mesh ?? GetComponent<MeshFilter>()?.sharedMesh; set => _mesh = value; }
+
+    // A mesh's vertices and the filter's mesh change without the collider hearing of it.
+    private protected override bool BoundsFollowTransform => false;
 
     public override Bounds bounds => sharedMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, Vector3.Zero);
 
@@ -300,10 +335,10 @@ public sealed class PhysicsWorld
         _next.Clear();
         // Each moving collider's box is worked out once a step, not once for every trigger it is tested against.
         if (_moverBounds.Length < _movers.Count) _moverBounds = new Bounds[Math.Max(_movers.Count, _moverBounds.Length * 2)];
-        for (int i = 0; i < _movers.Count; i++) _moverBounds[i] = _movers[i].bounds;
+        for (int i = 0; i < _movers.Count; i++) _moverBounds[i] = _movers[i].WorldBounds;
         foreach (var t in _triggers)
         {
-            var tb = t.bounds;
+            var tb = t.WorldBounds;
             for (int i = 0; i < _movers.Count; i++)
             {
                 var m = _movers[i];

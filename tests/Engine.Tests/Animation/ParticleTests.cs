@@ -142,6 +142,9 @@ public class ParticleTests
         Assert.Equal(0.75f, fx.colors[0].a, 4);
         Assert.Equal(1f, fx.colors[0].r);
         Assert.Equal(1.5f, fx.sizes[0], 4);
+        host.Frame(); // colours and sizes read again follow the particle's new age
+        Assert.Equal(0.5f, fx.colors[0].a, 4);
+        Assert.Equal(1f, fx.sizes[0], 4);
     }
 
     [Fact]

@@ -102,6 +102,38 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Hiding_a_parent_stops_the_routines_below_it_however_earlier_ones_ended()
+    {
+        // Objects keep a count of their running routines to skip the search when hiding; routines that ended by
+        // themselves, were stopped or threw must not leave the count off.
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.transform).AddComponent<Runner>();
+        var other = NewRunner();
+        IEnumerator Once() { yield return null; }
+        IEnumerator Throws() { yield return null; throw new InvalidOperationException("boom"); }
+        IEnumerator Forever() { while (true) yield return null; }
+        child.StartCoroutine(Once());
+        var stopped = child.StartCoroutine(Forever());
+        child.StartCoroutine(Throws());
+        child.StopCoroutine(stopped);
+        host.Frames(3);
+        Assert.Single(GarageIdle.Testing.LoggedErrors.Take(), e => e.Contains("boom"));
+        var below = child.StartCoroutine(Forever());
+        var beside = other.StartCoroutine(Forever());
+        parent.SetActive(false);
+        Assert.False(below.IsRunning);
+        Assert.True(beside.IsRunning);
+        parent.SetActive(true);
+        var again = child.StartCoroutine(Forever());
+        other.gameObject.SetActive(false);
+        Assert.False(beside.IsRunning);
+        Assert.True(again.IsRunning);
+        parent.SetActive(false);
+        Assert.False(again.IsRunning);
+    }
+
+    [Fact]
     public void Starting_on_inactive_object_is_refused_with_a_warning()
     {
         var host = new HeadlessHost();

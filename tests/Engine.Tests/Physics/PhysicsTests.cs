@@ -140,6 +140,46 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter car", "exit car", "enter car", "exit car" }, padLog.Events);
     }
 
+    public static TheoryData<string> StillShapeChanges => new() { "move", "move parent", "scale parent", "box size", "box centre", "sphere radius", "sphere centre" };
+
+    [Theory]
+    [MemberData(nameof(StillShapeChanges))]
+    public void A_body_that_stood_still_beside_a_trigger_enters_when_its_shape_or_place_changes(string change)
+    {
+        // Boxes of colliders that did not move are kept between steps: every way a box can change must still reach the
+        // trigger, and leaving the change undone must take the body out again.
+        var host = new HeadlessHost();
+        var pad = new GameObject("pad");
+        pad.transform.position = new Vector3(3, 0, 0);
+        pad.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(2, 2, 2); });
+        var padLog = pad.AddComponent<TriggerLog>();
+        var holder = new GameObject("holder");
+        var car = new GameObject("car", holder.transform);
+        car.AddComponent<Rigidbody>();
+        var box = change.StartsWith("box") ? car.AddComponent<BoxCollider>() : null;
+        var ball = box == null ? car.AddComponent<SphereCollider>() : null;
+        host.Frames(5);
+        Assert.Empty(padLog.Events); // the car's shape ends at x 0.5, the pad starts at x 2
+
+        Action<bool> apply = change switch
+        {
+            "move" => on => car.transform.localPosition = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
+            "move parent" => on => holder.transform.position = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
+            "scale parent" => on => holder.transform.localScale = on ? new Vector3(6, 6, 6) : Vector3.One,
+            "box size" => on => box!.size = on ? new Vector3(5, 1, 1) : Vector3.One,
+            "box centre" => on => box!.center = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
+            "sphere radius" => on => ball!.radius = on ? 2.5f : 0.5f,
+            "sphere centre" => on => ball!.center = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
+            _ => throw new ArgumentException(change),
+        };
+        apply(true);
+        host.Frames(5);
+        Assert.Equal(new[] { "enter car" }, padLog.Events);
+        apply(false);
+        host.Frames(5);
+        Assert.Equal(new[] { "enter car", "exit car" }, padLog.Events);
+    }
+
     [Fact]
     public void Two_static_colliders_without_a_rigidbody_never_trigger()
     {
