@@ -245,6 +245,28 @@ public class Transform
         Changed();
     }
 
+    /// <summary>
+    /// A sphere holding every point within <paramref name="localRadius"/> of this node's origin in its own space, found
+    /// without working out this node's matrix when it moved: a broad test can rule out a moving object and leave its
+    /// matrix to whoever draws it. The radius grows by the largest scale of each node up the chain, which no rotation
+    /// between them can exceed.
+    /// </summary>
+    /// <summary>Moved (or an ancestor did) since the world matrix was last worked out.</summary>
+    internal bool IsDirty => _dirty;
+
+    internal void Reach(float localRadius, out Vector3 centre, out float radius)
+    {
+        if (!_dirty) centre = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
+        else centre = _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        float k = 1f;
+        for (var t = this; t != null; t = t._parent)
+        {
+            var s = t._localScale;
+            k *= MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+        }
+        radius = localRadius * k;
+    }
+
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);

@@ -67,7 +67,38 @@ public abstract class Collider : Component
     /// <summary>Whether <see cref="bounds"/> follows from the transform and the shape's own settings alone.</summary>
     private protected virtual bool BoundsFollowTransform => true;
 
-    private protected void ShapeChanged() => _boundsOf = null;
+    private protected void ShapeChanged() { _boundsOf = null; _localReach = float.NaN; }
+
+    /// <summary>How far the shape reaches from its object's origin in the object's own space; infinity when unknown.</summary>
+    private protected virtual float ComputeLocalReach() => float.PositiveInfinity;
+
+    private float _localReach = float.NaN;
+
+    /// <summary>
+    /// The world box, unless the object moved since its matrix was last worked out and a sphere round the shape (found
+    /// without the matrix) stays clear of the box from <paramref name="min"/> to <paramref name="max"/> by more than any
+    /// rounding of the exact box could bridge: then false, and the matrix is left for whoever draws the object.
+    /// </summary>
+    internal bool MayTouch(Vector3 min, Vector3 max, out Bounds box)
+    {
+        var t = transform;
+        if (t.IsDirty)
+        {
+            if (float.IsNaN(_localReach)) _localReach = ComputeLocalReach();
+            if (!float.IsPositiveInfinity(_localReach))
+            {
+                t.Reach(_localReach, out var c, out float r);
+                r += 1e-4f * (r + MathF.Abs(c.X) + MathF.Abs(c.Y) + MathF.Abs(c.Z)) + 1e-4f;
+                if (c.X + r < min.X || c.X - r > max.X || c.Y + r < min.Y || c.Y - r > max.Y || c.Z + r < min.Z || c.Z - r > max.Z)
+                {
+                    box = default;
+                    return false;
+                }
+            }
+        }
+        box = WorldBounds;
+        return true;
+    }
 
     /// <summary><see cref="bounds"/>, worked out again only when the transform (or an ancestor) moved or the shape changed.</summary>
     internal Bounds WorldBounds
@@ -131,6 +162,8 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
+    private protected override float ComputeLocalReach() => _center.Length() + (_size * 0.5f).Length();
+
     public override Bounds bounds => new Bounds(center, size).Transformed(transform.localToWorldMatrix);
 
     public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance) =>
@@ -153,6 +186,8 @@ public sealed class SphereCollider : Collider
     private float _radius = 0.5f;
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    private protected override float ComputeLocalReach() => _center.Length() + MathF.Abs(_radius);
 
     public override Bounds bounds
     {
@@ -231,6 +266,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _triggers = new();
     private readonly List<Collider> _movers = new();
     private Bounds[] _moverBounds = Array.Empty<Bounds>();
+    private bool[] _moverNear = Array.Empty<bool>();
+    private Bounds[] _triggerBounds = Array.Empty<Bounds>();
     private long _members, _triggersAt = -1, _moversAt = -1, _moversParts = -1;
     private Collider? _pressed;
     private Camera? _pressCamera;
@@ -333,16 +370,36 @@ public sealed class PhysicsWorld
             _moversParts = parts;
         }
         _next.Clear();
-        // Each moving collider's box is worked out once a step, not once for every trigger it is tested against.
-        if (_moverBounds.Length < _movers.Count) _moverBounds = new Bounds[Math.Max(_movers.Count, _moverBounds.Length * 2)];
-        for (int i = 0; i < _movers.Count; i++) _moverBounds[i] = _movers[i].WorldBounds;
-        foreach (var t in _triggers)
+        if (_triggerBounds.Length < _triggers.Count) _triggerBounds = new Bounds[Math.Max(_triggers.Count, _triggerBounds.Length * 2)];
+        Vector3 nearMin = new(float.PositiveInfinity), nearMax = new(float.NegativeInfinity);
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var tb = t.WorldBounds;
+            var tb = _triggerBounds[i] = _triggers[i].WorldBounds;
+            nearMin = Vector3.Min(nearMin, tb.min);
+            nearMax = Vector3.Max(nearMax, tb.max);
+        }
+        // Each moving collider's box is worked out once a step, not once for every trigger it is tested against, and
+        // not at all for one that a sphere round it shows to be clear of every trigger (a car out on the far side of
+        // the track): its matrix is then left for whoever draws it.
+        if (_moverBounds.Length < _movers.Count)
+        {
+            int n = Math.Max(_movers.Count, _moverBounds.Length * 2);
+            _moverBounds = new Bounds[n];
+            _moverNear = new bool[n];
+        }
+        for (int i = 0; i < _movers.Count; i++)
+        {
+            var m = _movers[i];
+            _moverNear[i] = _triggers.Count > 0 && m.MayTouch(nearMin, nearMax, out _moverBounds[i]);
+        }
+        for (int ti = 0; ti < _triggers.Count; ti++)
+        {
+            var t = _triggers[ti];
+            var tb = _triggerBounds[ti];
             for (int i = 0; i < _movers.Count; i++)
             {
                 var m = _movers[i];
-                if (m == t || m.gameObject == t.gameObject) continue;
+                if (!_moverNear[i] || m == t || m.gameObject == t.gameObject) continue;
                 if (!Overlaps(t, tb, m, _moverBounds[i])) continue;
                 _next.Add(Key(t, m));
             }

@@ -140,7 +140,7 @@ public class PhysicsTests
         Assert.Equal(new[] { "enter car", "exit car", "enter car", "exit car" }, padLog.Events);
     }
 
-    public static TheoryData<string> StillShapeChanges => new() { "move", "move parent", "scale parent", "box size", "box centre", "sphere radius", "sphere centre" };
+    public static TheoryData<string> StillShapeChanges => new() { "move", "move parent", "scale parent", "box size", "box centre", "sphere radius", "sphere centre", "box under a turned, stretched parent" };
 
     [Theory]
     [MemberData(nameof(StillShapeChanges))]
@@ -170,6 +170,8 @@ public class PhysicsTests
             "box centre" => on => box!.center = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
             "sphere radius" => on => ball!.radius = on ? 2.5f : 0.5f,
             "sphere centre" => on => ball!.center = on ? new Vector3(2.5f, 0, 0) : Vector3.Zero,
+            // The parent's long axis turned onto the pad: the box reaches it only through rotation and scale together.
+            "box under a turned, stretched parent" => on => holder.transform.SetPositionAndRotation(Vector3.Zero, TurnAndStretch(holder.transform, on)),
             _ => throw new ArgumentException(change),
         };
         apply(true);
@@ -178,6 +180,12 @@ public class PhysicsTests
         apply(false);
         host.Frames(5);
         Assert.Equal(new[] { "enter car", "exit car" }, padLog.Events);
+    }
+
+    private static Quaternion TurnAndStretch(Transform t, bool on)
+    {
+        t.localScale = on ? new Vector3(1, 1, 6) : Vector3.One;
+        return on ? Rotation.Euler(0, 90, 0) : Quaternion.Identity;
     }
 
     [Fact]
