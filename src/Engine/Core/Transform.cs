@@ -201,7 +201,11 @@ public class Transform
         get
         {
             if (_parent == null) return _localPosition; // a root's place is its local one: no matrix needed
-            var m = localToWorldMatrix;
+            // A moved child's place is its local one through the parent's matrix: the same floats as the last row of its
+            // own matrix (that row is the local place times the parent's), without working out the rotation and scale
+            // rows that a walking figure asked only for its place would never use.
+            if (_dirty) return Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+            var m = _localToWorld;
             return new Vector3(m.M41, m.M42, m.M43);
         }
         set => localPosition = _parent == null ? value : Vector3.Transform(value, _parent.worldToLocalMatrix);

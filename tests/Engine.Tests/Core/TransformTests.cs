@@ -85,6 +85,32 @@ public class TransformTests
         }
     }
 
+    [Fact]
+    public void A_moved_childs_place_is_exactly_the_last_row_of_its_matrix()
+    {
+        // A moved child answers its place without its own matrix; the game replays seeded runs, so that answer must be
+        // the very floats the matrix gives, through turned, unevenly scaled parents too.
+        var host = new HeadlessHost();
+        uint seed = 777;
+        float Next(float range) { seed = seed * 1664525u + 1013904223u; return ((seed >> 8) / 16777216f * 2f - 1f) * range; }
+        var grand = new GameObject("grand").transform;
+        var parent = new GameObject("parent", grand).transform;
+        var child = new GameObject("child", parent).transform;
+        for (int i = 0; i < 2000; i++)
+        {
+            grand.localPosition = new Vector3(Next(50), Next(50), Next(50));
+            grand.localRotation = Rotation.Euler(Next(180), Next(180), Next(180));
+            parent.localScale = new Vector3(Next(3), Next(3), Next(3));
+            parent.localRotation = Rotation.Euler(Next(180), Next(180), Next(180));
+            _ = parent.localToWorldMatrix;
+            child.localRotation = Rotation.Euler(Next(180), Next(180), Next(180));
+            child.localPosition = new Vector3(Next(20), Next(20), Next(20));
+            var place = child.position;
+            var m = child.localToWorldMatrix;
+            Assert.Equal(new Vector3(m.M41, m.M42, m.M43), place);
+        }
+    }
+
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]    // turning right about up brings forward to +X
     [InlineData(-90, 0, 0, 0, 1, 0)]   // pitching up by -90 about X looks up
