@@ -145,11 +145,13 @@ public sealed class CarController : Component
     }
 
     /// <summary>A parked car moves one row forward when the slot straight ahead is free.</summary>
-    public void CheckNewParking()
+    public void CheckNewParking() => CheckNewParking(RacingManager.Instance, DataManager.Instance.configData.TOTAL_COLUMN);
+
+    /// <summary>The same, for the track's pass over every car, which has the track and the row width at hand.</summary>
+    internal void CheckNewParking(RacingManager rm, int columns)
     {
         if (!isParking) return;
-        var rm = RacingManager.Instance;
-        int ahead = parkingID - DataManager.Instance.configData.TOTAL_COLUMN;
+        int ahead = parkingID - columns;
         if (ahead < 0 || rm.listParkingStatus[ahead]) return;
         rm.listParkingStatus[parkingID] = false;
         parkingID = ahead;

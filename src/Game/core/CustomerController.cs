@@ -41,10 +41,12 @@ public sealed class CustomerController : Component
     public float AnimationSpeed => anim?.speed ?? 0f;
 
     /// <summary>One step of the queue logic, every frame.</summary>
-    public void UpdateMove()
+    public void UpdateMove() => UpdateMove(CustomerManager.Instance);
+
+    /// <summary>The same, for the manager's pass over every customer, which has the manager at hand.</summary>
+    internal void UpdateMove(CustomerManager cm)
     {
         if (isReturn) return;
-        var cm = CustomerManager.Instance;
         int last = cm.listWaitingPoint.Count - 1;
         if (currentPoint < last)
         {

@@ -38,7 +38,7 @@ public sealed class CustomerManager : Component, ISingleInstance
         session?.HoldCustomerSpeed();
         try
         {
-            for (int i = 0; i < listCustomers.Count; i++) listCustomers[i].UpdateMove();
+            for (int i = 0; i < listCustomers.Count; i++) listCustomers[i].UpdateMove(this);
         }
         finally { session?.ReleaseCustomerSpeed(); }
     }

@@ -110,7 +110,9 @@ public static class PlayerPrefsSave
     /// <summary>Station 0 of a map is always open.</summary>
     public static void GetAllStationUnlockStatus(int currentMap) => S.SetInt(Key("stationIsUnlock", currentMap, 0), 1);
 
-    public static int GetStationUnlockStatus(int currentMap, int stationIndex) => S.GetInt(Key("stationIsUnlock", currentMap, stationIndex));
+    public static int GetStationUnlockStatus(int currentMap, int stationIndex) => S.GetInt(StationUnlockKey(currentMap, stationIndex));
+    /// <summary>The key of a station's unlock flag, for a reader that keeps it (the station arrows ask every frame).</summary>
+    public static string StationUnlockKey(int currentMap, int stationIndex) => Key("stationIsUnlock", currentMap, stationIndex);
 
     public static void SetStationUnlock(int currentMap, int stationIndex)
     {

@@ -154,7 +154,14 @@ public sealed class RacingManager : Component, ISingleInstance
 
     protected override void Update()
     {
-        for (int i = 0; i < listCars.Count; i++) listCars[i].CheckNewParking();
+        int? columns = null;
+        for (int i = 0; i < listCars.Count; i++)
+        {
+            var car = listCars[i];
+            if (!car.isParking) continue;
+            columns ??= DataManager.Instance.configData.TOTAL_COLUMN;
+            car.CheckNewParking(this, columns.Value);
+        }
         if (!isStartRace) DecideRace();
         RefreshCarInfo();
         int capacity = StationManager.Instance.totalStationUnlock * DataManager.Instance.configData.MAX_CUSTOMER_PER_STATION;

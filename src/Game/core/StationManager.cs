@@ -143,8 +143,24 @@ public sealed class StationManager : Component, ISingleInstance
         {
             var arrow = listStations[i].arrowObject;
             if (arrow == null) continue;
-            bool show = (screens[i].CheckCanUpgradeStation() || screens[i].CheckCanReset()) && CheckIsUnlocked(i);
+            bool show = (screens[i].CheckCanUpgradeStation() || screens[i].CheckCanReset()) && UnlockedNow(i);
             if (arrow.activeSelf != show) arrow.SetActive(show);
         }
+    }
+
+    // The arrows read the unlock flags every frame: their keys are composed once per map, not looked up each time.
+    private string?[] _unlockKeys = Array.Empty<string?>();
+    private int _unlockKeysMap = -1;
+
+    /// <summary><see cref="CheckIsUnlocked"/>, through the kept key.</summary>
+    private bool UnlockedNow(int station)
+    {
+        int map = PlayerPrefsSave.currentMap;
+        if (map != _unlockKeysMap || station >= _unlockKeys.Length)
+        {
+            _unlockKeys = new string?[Math.Max(listStations.Count, station + 1)];
+            _unlockKeysMap = map;
+        }
+        return PreferenceStore.Current.GetInt(_unlockKeys[station] ??= PlayerPrefsSave.StationUnlockKey(map, station)) == 1;
     }
 }

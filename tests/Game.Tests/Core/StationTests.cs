@@ -51,6 +51,10 @@ public class StationTests
             Assert.Equal(unlocked, s.arrowObject!.activeSelf); // station 0 can afford an upgrade, the locked ones show nothing
         }
         Assert.Equal($"{w.Stations.listStations[0].numCustomerWaiting}/{w.Stations.listStations[0].numCustomerMax}", w.Stations.listStations[0].textCustomer!.text);
+        PlayerPrefsSave.SetStationUnlock(0, 1); // the save says so before the station's look is redrawn: the arrow follows the save
+        w.Seconds(0.1);
+        Assert.True(w.Stations.listStations[1].arrowObject!.activeSelf);
+        Assert.False(w.Stations.listStations[2].arrowObject!.activeSelf);
     }
 
     [Fact]
