@@ -64,8 +64,9 @@ public abstract class Collider : Component
     private Transform? _boundsOf;
     private int _boundsAt;
 
-    /// <summary>Whether <see cref="bounds"/> follows from the transform and the shape's own settings alone.</summary>
-    private protected virtual bool BoundsFollowTransform => true;
+    /// <summary>Whether <see cref="bounds"/> follows from the transform and the shape's own settings alone (their setters
+    /// drop the kept box); a shape that cannot tell is worked out afresh each time.</summary>
+    private protected virtual bool BoundsFollowTransform => false;
 
     private protected void ShapeChanged() { _boundsOf = null; _localReach = float.NaN; }
 
@@ -162,6 +163,7 @@ public sealed class BoxCollider : Collider
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public Vector3 size { get => _size; set { _size = value; ShapeChanged(); } }
 
+    private protected override bool BoundsFollowTransform => true;
     private protected override float ComputeLocalReach() => _center.Length() + (_size * 0.5f).Length();
 
     public override Bounds bounds => new Bounds(center, size).Transformed(transform.localToWorldMatrix);
@@ -187,6 +189,7 @@ public sealed class SphereCollider : Collider
     public Vector3 center { get => _center; set { _center = value; ShapeChanged(); } }
     public float radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
+    private protected override bool BoundsFollowTransform => true;
     private protected override float ComputeLocalReach() => _center.Length() + MathF.Abs(_radius);
 
     public override Bounds bounds
@@ -230,8 +233,7 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     public Mesh? sharedMesh { get => _mesh ?? GetComponent<MeshFilter>()?.sharedMesh; set => _mesh = value; }
 
-    // A mesh's vertices and the filter's mesh change without the collider hearing of it.
-    private protected override bool BoundsFollowTransform => false;
+    // Not kept: a mesh's vertices and the filter's mesh change without the collider hearing of it.
 
     public override Bounds bounds => sharedMesh is { } m ? m.bounds.Transformed(transform.localToWorldMatrix) : new Bounds(transform.position, Vector3.Zero);
 
