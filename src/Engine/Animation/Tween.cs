@@ -225,24 +225,26 @@ public readonly struct Tween : IEquatable<Tween>
     public override string ToString() => Live is { } c ? c.Describe() : "Tween(ended)";
 }
 
+// The callback and its state are stored untyped and always set together with the invoker of their own types, so
+// the invokers reinterpret them without a cast: a cast to a type argument of shared generic code is a lookup each call.
 internal static class StateInvoker<T> where T : class
 {
-    public static readonly Action<Delegate, object> Call = static (d, s) => ((Action<T>)d)((T)s);
+    public static readonly Action<Delegate, object> Call = static (d, s) => Unsafe.As<Action<T>>(d)(Unsafe.As<T>(s));
 }
 
 internal static class ValueInvokers
 {
-    public static readonly ValueInvoker Float = static (d, _, v) => ((Action<float>)d)(v.X);
-    public static readonly ValueInvoker Vec2 = static (d, _, v) => ((Action<Vector2>)d)(new Vector2(v.X, v.Y));
-    public static readonly ValueInvoker Vec3 = static (d, _, v) => ((Action<Vector3>)d)(new Vector3(v.X, v.Y, v.Z));
-    public static readonly ValueInvoker Col = static (d, _, v) => ((Action<Color>)d)(Color.FromVector4(v));
+    public static readonly ValueInvoker Float = static (d, _, v) => Unsafe.As<Action<float>>(d)(v.X);
+    public static readonly ValueInvoker Vec2 = static (d, _, v) => Unsafe.As<Action<Vector2>>(d)(new Vector2(v.X, v.Y));
+    public static readonly ValueInvoker Vec3 = static (d, _, v) => Unsafe.As<Action<Vector3>>(d)(new Vector3(v.X, v.Y, v.Z));
+    public static readonly ValueInvoker Col = static (d, _, v) => Unsafe.As<Action<Color>>(d)(Color.FromVector4(v));
 }
 
 internal static class ValueInvokers<TState> where TState : class
 {
-    public static readonly ValueInvoker Float = static (d, s, v) => ((Action<TState, float>)d)((TState)s!, v.X);
-    public static readonly ValueInvoker Vec3 = static (d, s, v) => ((Action<TState, Vector3>)d)((TState)s!, new Vector3(v.X, v.Y, v.Z));
-    public static readonly ValueInvoker Col = static (d, s, v) => ((Action<TState, Color>)d)((TState)s!, Color.FromVector4(v));
+    public static readonly ValueInvoker Float = static (d, s, v) => Unsafe.As<Action<TState, float>>(d)(Unsafe.As<TState>(s!), v.X);
+    public static readonly ValueInvoker Vec3 = static (d, s, v) => Unsafe.As<Action<TState, Vector3>>(d)(Unsafe.As<TState>(s!), new Vector3(v.X, v.Y, v.Z));
+    public static readonly ValueInvoker Col = static (d, s, v) => Unsafe.As<Action<TState, Color>>(d)(Unsafe.As<TState>(s!), Color.FromVector4(v));
 }
 
 /// <summary>Resumes a routine when a tween has ended.</summary>

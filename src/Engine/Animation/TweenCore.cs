@@ -85,7 +85,12 @@ internal sealed class TweenCore
     // at PathParentVersion): the direction only changes where segments meet.
     public int PathSegment = -1, PathTurnSegment = -1, PathParentVersion;
     public Transform? PathParent;
-    public Quaternion PathTurn;
+    public Quaternion PathTurn, PathParentInverse;
+    // The segment being travelled: where it starts and ends along the path (the end infinite on the last one), its
+    // length, its ends in the space the object is written in, and whether it has a direction to face.
+    public float PathLength, SegStart, SegEnd = -1f, SegLength;
+    public Vector3 SegFrom, SegTo;
+    public bool SegTurns, PathParentUnturned;
     public float PunchVibrato, PunchElasticity, ShakeRandomness;
     public bool IsShake, ShakeFade;
 
@@ -142,6 +147,7 @@ internal sealed class TweenCore
             case TweenKind.LocalPath:
                 PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
                 PathSegment = PathTurnSegment = -1; PathParentVersion = 0; PathParent = null;
+                PathLength = 0f; SegEnd = -1f; PathParentUnturned = false;
                 break;
             case TweenKind.Speed:
                 SpeedTarget = null; SpeedTargetSerial = 0;

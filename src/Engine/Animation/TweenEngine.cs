@@ -209,7 +209,7 @@ public sealed class TweenEngine : IFrameSystem
             try { p = c.CustomEase(tn); }
             catch (Exception e) { LogError(c, e); p = tn; }
         }
-        else p = Easing.Evaluate(c.Ease, tn);
+        else p = c.Ease == Ease.Linear ? tn : Easing.Evaluate(c.Ease, tn); // walks and laps are linear
         if (c.Kind == TweenKind.Sequence) ApplySequence(c, (double)p * c.Duration, rewind);
         else ApplyValue(c, p, c.LoopType == LoopType.Incremental ? loop : 0);
     }
@@ -308,16 +308,30 @@ public sealed class TweenEngine : IFrameSystem
     {
         if (!c.Snapping && c.AxisMask == 0)
         {
+            // The target of these kinds is always a transform (the cast would test for interface elements each step).
             switch (c.Kind)
             {
                 case TweenKind.LocalPosition:
-                    ((Transform)c.Target!).localPosition = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    Unsafe.As<Transform>(c.Target!).localPosition = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    return;
+                case TweenKind.Position:
+                    Unsafe.As<Transform>(c.Target!).position = V3(c.Start + (c.End - c.Start) * (p + loop));
                     return;
                 case TweenKind.Scale:
-                    ((Transform)c.Target!).localScale = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    Unsafe.As<Transform>(c.Target!).localScale = V3(c.Start + (c.End - c.Start) * (p + loop));
                     return;
                 case TweenKind.LocalRotation:
-                    ((Transform)c.Target!).SetLocalRotationUnit(Turn(c, p));
+                    Unsafe.As<Transform>(c.Target!).SetLocalRotationUnit(Turn(c, p));
+                    return;
+                case TweenKind.Path:
+                case TweenKind.LocalPath:
+                    ApplyPath(c, p);
+                    return;
+                case TweenKind.Float:
+                case TweenKind.Vector2:
+                case TweenKind.Vector3:
+                case TweenKind.ColorValue:
+                    ApplyCallback(c, c.Start + (c.End - c.Start) * (p + loop));
                     return;
             }
         }
@@ -403,25 +417,101 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// A step along a path. A moving object spends most steps inside the segment of its last step, so the segment is
+    /// kept with its ends already in the space the object is written in (the parent's, for a world path under a
+    /// parent: the blend of two points moved into it is the moved blend) and its facing: such a step reads none of
+    /// the path's buffers. Entering another segment, or a parent that moved, works the segment out again.
+    /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ApplyPath(TweenCore c, float p)
     {
-        var tr = (Transform)c.Target!;
+        var tr = Unsafe.As<Transform>(c.Target!); // a path's target is always a transform
+        // Rounding to whole units happens in world space, before the move into the parent's: the sampled way.
+        if (c.Snapping || c.PathLength <= 0f) { ApplyPathSampled(c, tr, p); return; }
+        float d = Math.Clamp(p, 0f, 1f) * c.PathLength;
+        var parent = c.Kind == TweenKind.Path ? tr.parent : null;
+        int version = parent?.Version ?? 0;
+        if (!(d >= c.SegStart && d < c.SegEnd) || parent != c.PathParent || version != c.PathParentVersion)
+            EnterSegment(c, d, parent, version);
+        float u = c.SegLength > 0f ? (d - c.SegStart) / c.SegLength : 1f;
+        var local = Vector3.Lerp(c.SegFrom, c.SegTo, u);
+        if (c.OrientToPath && c.SegTurns)
+        {
+            if (c.PathTurnSegment != c.PathSegment) FaceSegment(c, parent); // facing switched on mid-segment
+            tr.SetLocalPositionAndRotation(local, c.PathTurn);
+        }
+        else tr.localPosition = local;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void EnterSegment(TweenCore c, float d, Transform? parent, int version)
+    {
+        bool sameSpace = !NoteParent(c, parent, version) && c.SegEnd >= 0f;
+        int last = c.PathSegment, lo = TweenShapes.FindSegment(c, d), hi = lo + 1;
+        var lengths = c.Lengths;
+        c.PathSegment = lo;
+        c.SegStart = lengths[lo];
+        // The last segment also holds the very end of the path.
+        c.SegEnd = hi == c.SampleCount - 1 ? float.PositiveInfinity : lengths[hi];
+        c.SegLength = lengths[hi] - lengths[lo];
+        var a = c.Samples[lo];
+        var b = c.Samples[hi];
+        c.SegTurns = (b - a).LengthSquared() > 1e-12f;
+        if (parent != null)
+        {
+            // Going on to the next segment, its start is the end of the last one, already moved into the parent's space.
+            var toLocal = parent.worldToLocalMatrix;
+            a = sameSpace && lo == last + 1 ? c.SegTo : Vector3.Transform(a, toLocal);
+            b = Vector3.Transform(b, toLocal);
+        }
+        c.SegFrom = a;
+        c.SegTo = b;
+        if (c.OrientToPath && c.SegTurns && c.PathTurnSegment != lo) FaceSegment(c, parent);
+    }
+
+    /// <summary>The facing along the current segment, in the parent's space.</summary>
+    private static void FaceSegment(TweenCore c, Transform? parent)
+    {
+        int lo = c.PathSegment;
+        c.PathTurn = Facing(c, c.Samples[lo + 1] - c.Samples[lo], parent);
+        c.PathTurnSegment = lo;
+    }
+
+    private static Quaternion Facing(TweenCore c, Vector3 direction, Transform? parent)
+    {
+        var look = Rotation.LookAlong(direction);
+        return parent == null || c.PathParentUnturned ? look : Quaternion.Normalize(c.PathParentInverse * look);
+    }
+
+    /// <summary>Keeps the parent a path is written under, with its inverse turn; a new one or a move of it drops the
+    /// facing worked out under the old one. True when it changed.</summary>
+    private static bool NoteParent(TweenCore c, Transform? parent, int version)
+    {
+        if (parent == c.PathParent && version == c.PathParentVersion) return false;
+        c.PathParent = parent;
+        c.PathParentVersion = version;
+        var turn = parent?.rotation ?? Quaternion.Identity;
+        c.PathParentInverse = Quaternion.Inverse(turn);
+        c.PathParentUnturned = turn == Quaternion.Identity; // a parent that does not turn leaves the facing as it is
+        c.PathTurnSegment = -1;
+        return true;
+    }
+
+    /// <summary>A path step that samples the path itself: snapped moves and paths without length.</summary>
+    private static void ApplyPathSampled(TweenCore c, Transform tr, float p)
+    {
+        c.SegEnd = -1f; // the kept segment may be out of date after this step
         var pos = TweenShapes.SamplePathAt(c, p, out var dir, out int segment);
         if (c.Snapping) pos = new Vector3(Snap(pos.X), Snap(pos.Y), Snap(pos.Z));
         if (c.OrientToPath && dir.LengthSquared() > 1e-12f)
         {
-            // The facing only changes where segments meet (or when the parent turns), so it is worked out
-            // then and reused; place and turn are one change of the moving object a step.
             var parent = c.Kind == TweenKind.Path ? tr.parent : null;
-            int parentVersion = parent?.Version ?? 0;
-            if (segment != c.PathTurnSegment || parent != c.PathParent || parentVersion != c.PathParentVersion)
+            NoteParent(c, parent, parent?.Version ?? 0);
+            if (segment != c.PathTurnSegment)
             {
-                var look = Rotation.LookRotation(dir);
-                c.PathTurn = parent == null ? look : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * look);
+                c.PathTurn = Facing(c, dir, parent);
                 c.PathTurnSegment = segment;
-                c.PathParent = parent;
-                c.PathParentVersion = parentVersion;
             }
             tr.SetLocalPositionAndRotation(parent == null ? pos : Vector3.Transform(pos, parent.worldToLocalMatrix), c.PathTurn);
         }

@@ -109,6 +109,9 @@ internal static class TweenShapes
         c.SampleCount = m;
         c.Lengths[0] = 0f;
         for (int i = 1; i < m; i++) c.Lengths[i] = c.Lengths[i - 1] + Vector3.Distance(c.Samples[i - 1], c.Samples[i]);
+        c.PathLength = c.Lengths[m - 1];
+        c.PathSegment = -1;
+        c.SegEnd = -1f; // no segment entered yet
     }
 
     /// <summary>The point at progress <paramref name="p"/>, the direction of its segment and the segment's index (−1
@@ -122,25 +125,32 @@ internal static class TweenShapes
         float total = c.Lengths[m - 1];
         if (m == 1 || total <= 0f) return c.Samples[0];
         float d = Math.Clamp(p, 0f, 1f) * total;
-        var lengths = c.Lengths;
-        int lo = c.PathSegment, hi;
-        // A moving object is nearly always still on the segment of its last step, or on the next one.
-        if (lo >= 0 && lo < m - 1 && lengths[lo] <= d && (d < lengths[lo + 1] || lo == m - 2)) hi = lo + 1;
-        else if (lo >= 0 && lo < m - 2 && lengths[lo + 1] <= d && (d < lengths[lo + 2] || lo == m - 3)) hi = ++lo + 1;
-        else
-        {
-            lo = 0; hi = m - 1;
-            while (hi - lo > 1)
-            {
-                int mid = (lo + hi) >> 1;
-                if (lengths[mid] <= d) lo = mid; else hi = mid;
-            }
-        }
+        int lo = FindSegment(c, d), hi = lo + 1;
         c.PathSegment = segment = lo;
-        float seg = lengths[hi] - lengths[lo];
+        float seg = c.Lengths[hi] - c.Lengths[lo];
         float u = seg > 0f ? (d - c.Lengths[lo]) / seg : 1f;
         direction = c.Samples[hi] - c.Samples[lo];
         return Vector3.Lerp(c.Samples[lo], c.Samples[hi], u);
+    }
+
+    /// <summary>The segment (from sample i to i + 1) holding distance <paramref name="d"/> along a path of at least two
+    /// samples; the last one also holds the very end.</summary>
+    public static int FindSegment(TweenCore c, float d)
+    {
+        int m = c.SampleCount;
+        var lengths = c.Lengths;
+        int lo = c.PathSegment;
+        // A moving object is nearly always still on the segment of its last step, or on the next one.
+        if (lo >= 0 && lo < m - 1 && lengths[lo] <= d && (d < lengths[lo + 1] || lo == m - 2)) return lo;
+        if (lo >= 0 && lo < m - 2 && lengths[lo + 1] <= d && (d < lengths[lo + 2] || lo == m - 3)) return lo + 1;
+        lo = 0;
+        int hi = m - 1;
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (lengths[mid] <= d) lo = mid; else hi = mid;
+        }
+        return lo;
     }
 
     public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

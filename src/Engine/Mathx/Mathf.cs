@@ -109,6 +109,30 @@ public static class Rotation
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>
+    /// The same turn as <see cref="LookRotation(Vector3)"/> (world up, no roll), built as a turn about the vertical
+    /// followed by a tilt, each from half-angle terms: three square roots and no matrix, for code that faces a new
+    /// direction every frame (path moves). Its sign may differ from the other's, which is the same rotation.
+    /// </summary>
+    public static Quaternion LookAlong(Vector3 forward)
+    {
+        float fx = forward.X, fy = forward.Y, fz = forward.Z;
+        float h2 = fx * fx + fz * fz, l2 = h2 + fy * fy;
+        // Nearly straight up or down the turn about the vertical is undefined: the general form picks one.
+        if (h2 < 1e-12f * l2 || l2 < 1e-12f) return LookRotation(forward);
+        float h = MathF.Sqrt(h2), l = MathF.Sqrt(l2);
+        // Half the turn about the vertical from +Z to (fx, fz): sine and cosine in proportion to (fx, h + fz); facing
+        // backwards h + fz loses its digits, so the equal proportion (h - fz, fx) is used there, signed to keep w >= 0.
+        float ys, yc;
+        if (fz >= 0f) { ys = fx; yc = h + fz; }
+        else if (fx >= 0f) { ys = h - fz; yc = fx; }
+        else { ys = fz - h; yc = -fx; }
+        // Half the tilt: in proportion to (-fy, l + h). The product of the two turns, then one normalising.
+        float ps = -fy, pc = l + h;
+        var q = new Quaternion(yc * ps, pc * ys, -ys * ps, yc * pc);
+        return q * (1f / MathF.Sqrt((ys * ys + yc * yc) * (ps * ps + pc * pc)));
+    }
+
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);

@@ -646,6 +646,71 @@ public class TweenTests
         Assert.True(Vector3.Distance(t.forward, -Vector3.UnitZ) < 1e-3f, $"second leg faces {t.forward}");
     }
 
+    // The kept segment of a path move is in the parent's space: a parent that moves or turns in the middle of a
+    // segment must not carry the object off its world path, facing the way it goes or not.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_path_move_stays_on_its_world_path_when_the_parent_moves_mid_segment(bool orient, bool turn)
+    {
+        var host = NewHost(0.125f);
+        var parent = NewObject("track");
+        parent.localPosition = new Vector3(3, 0, -2);
+        var t = new GameObject("car", parent).transform;
+        // From the world origin: along +x for 8, then along -z for 8, at 16 units a second.
+        t.position = Vector3.Zero;
+        var tw = t.MovePath(new List<Vector3> { new(8, 0, 0), new(8, 0, -8) }, 1f).SetEase(Ease.Linear);
+        if (orient) tw.SetOrientToPath();
+        var start = t.localRotation;
+        host.Frame(); // 2 along the first leg
+        Assert.True(Vector3.Distance(t.position, new Vector3(2, 0, 0)) < 1e-3f, $"at {t.position}");
+        if (turn) parent.localRotation = Rotation.Euler(0, 40, 0);
+        else parent.localPosition = new Vector3(-5, 1, 4);
+        host.Frame();
+        Assert.True(Vector3.Distance(t.position, new Vector3(4, 0, 0)) < 1e-3f, $"after the parent changed, at {t.position}");
+        host.Frames(4); // 4 down the second leg
+        Assert.True(Vector3.Distance(t.position, new Vector3(8, 0, -4)) < 1e-3f, $"on the second leg, at {t.position}");
+        if (orient) Assert.True(Vector3.Distance(t.forward, -Vector3.UnitZ) < 1e-3f, $"second leg faces {t.forward}");
+        else Assert.Equal(start, t.localRotation);
+    }
+
+    // Options a running path move can change half-way along a segment: each must show at once.
+    [Theory]
+    [InlineData("orient")]
+    [InlineData("snap")]
+    [InlineData("unsnap")]
+    public void A_path_option_changed_mid_segment_shows_at_once(string change)
+    {
+        var host = NewHost(0.125f);
+        var t = NewObject("walker");
+        // One straight leg along -x: 10 units in 1 s, from x = 0.3 so that snapping shows.
+        t.position = new Vector3(0.3f, 0, 0);
+        var tw = t.MovePath(new List<Vector3> { new(-9.7f, 0, 0) }, 1f).SetEase(Ease.Linear);
+        if (change == "unsnap") tw.SetSnapping();
+        host.Frame();
+        switch (change)
+        {
+            case "orient": tw.SetOrientToPath(); break;
+            case "snap": tw.SetSnapping(); break;
+            default: tw.SetSnapping(false); break;
+        }
+        host.Frame(); // 2.5 along
+        switch (change)
+        {
+            case "orient":
+                Assert.True(Vector3.Distance(t.forward, -Vector3.UnitX) < 1e-4f, $"faces {t.forward}");
+                Assert.True(Vector3.Distance(t.position, new Vector3(-2.2f, 0, 0)) < 1e-4f, $"at {t.position}");
+                break;
+            case "snap":
+                Assert.Equal(new Vector3(-2f, 0, 0), t.position);
+                break;
+            default:
+                Assert.True(Vector3.Distance(t.position, new Vector3(-2.2f, 0, 0)) < 1e-4f, $"at {t.position}");
+                break;
+        }
+    }
+
     [Fact]
     public void A_curved_path_passes_its_waypoints_and_ends_on_the_last()
     {

@@ -184,4 +184,29 @@ public class TransformTests
         Near(Vector3.Normalize(new Vector3(3, 0, 4)), t.forward);
         Near(Vector3.UnitY, t.up);
     }
+
+    // Straight ahead and behind (and a hair either side of behind, where half-angle terms lose digits), along the
+    // axes, tilted, nearly and exactly vertical, and tiny or long vectors.
+    [Theory]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1e-5f, 0f, -1f)]
+    [InlineData(-1e-5f, 0f, -1f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0.3f, 0.9f, -0.2f)]
+    [InlineData(-26.3f, -65.9f, -46.7f)]
+    [InlineData(1e-4f, 1f, 0f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(0f, -0.5f, -3f)]
+    [InlineData(-0.0009f, 0.0006f, 0.0003f)]
+    public void Look_along_is_the_same_turn_as_look_rotation(float x, float y, float z)
+    {
+        var d = new Vector3(x, y, z);
+        var along = Rotation.LookAlong(d);
+        var look = Rotation.LookRotation(d);
+        Assert.Equal(1f, along.Length(), 5);
+        Assert.True(1f - MathF.Abs(Quaternion.Dot(along, look)) < 1e-6f, $"{along} against {look}");
+        Near(Vector3.Normalize(d), Vector3.Transform(Vector3.UnitZ, along), 1e-5f);
+    }
 }
