@@ -84,7 +84,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetSpeed(float speed) { timeScale = speed; return this; }
 
     /// <summary>Ties the tween to an object: it ends when the object is destroyed and answers that object's kill/pause calls.</summary>
-    public Tween SetLink(GameObject owner) { if (Live is { } c) c.Owner = owner; return this; }
+    public Tween SetLink(GameObject owner) { if (Live is { } c) TweenEngine.Link(c, owner); return this; }
 
     /// <summary>Along a path, turns the object to face the direction of travel.</summary>
     public Tween SetOrientToPath(bool orient = true) { if (Live is { } c) c.OrientToPath = orient; return this; }

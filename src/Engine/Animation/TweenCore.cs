@@ -71,7 +71,7 @@ internal sealed class TweenCore
     public LoopType LoopType;
     public Ease Ease;
     public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
-    public bool Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
+    public bool OwnerGone, Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
 
     // Punch, shake and path: waypoints and, for paths, the sampled curve with cumulative lengths.
     public Vector3[] Points = Array.Empty<Vector3>();
@@ -156,7 +156,7 @@ internal sealed class TweenCore
         if (Parent != null) { Parent = null; SeqStart = 0; LastLocal = -1; }
         State = TweenState.Free;
         Kind = TweenKind.None;
-        Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
+        OwnerGone = Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
         AxisMask = 0;
         Target = null; Owner = null;
         Start = End = default;

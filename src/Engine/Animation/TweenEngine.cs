@@ -61,7 +61,7 @@ public sealed class TweenEngine : IFrameSystem
         {
             var c = active[i];
             if (c.State != TweenState.Active) continue;
-            if (c.Owner is { IsDestroyed: true }) { Kill(c); continue; }
+            if (c.OwnerGone) { Kill(c); continue; }
             if (c.Paused) continue;
             Advance(c, (c.IgnoreTimeScale ? udt : dt) * c.TimeScale);
         }
@@ -101,12 +101,28 @@ public sealed class TweenEngine : IFrameSystem
         c.State = TweenState.Active;
         c.Kind = kind;
         c.Target = target;
-        c.Owner = owner;
+        Link(c, owner);
         c.Duration = MathF.Max(0f, duration);
         c.Ease = kind == TweenKind.Sequence ? Ease.Linear : Tween.defaultEase;
         c.CallerFile = file; c.CallerLine = line; c.CallerMember = member;
         _pending.Add(c);
         return c;
+    }
+
+    /// <summary>Ties a tween to its object. Whether the object is gone is kept on the tween, set here and when the
+    /// object is destroyed, so a step need not read the object.</summary>
+    internal static void Link(TweenCore c, GameObject? owner)
+    {
+        c.Owner = owner;
+        c.OwnerGone = owner is { IsDestroyed: true };
+        if (owner is { HasTweens: false }) owner.HasTweens = true;
+    }
+
+    /// <summary>An object that has had tweens was destroyed: its tweens end at the next tick.</summary>
+    internal void OwnerDestroyed(GameObject go)
+    {
+        foreach (var c in _active.AsSpan()) if (c.Owner == go) c.OwnerGone = true;
+        foreach (var c in _pending.AsSpan()) if (c.Owner == go) c.OwnerGone = true;
     }
 
     private void Recycle(TweenCore c)
@@ -680,7 +696,7 @@ public sealed class TweenEngine : IFrameSystem
         if (child.SpeedDriver != null && IsAlive(child.SpeedDriver, child.SpeedDriverSerial)) Kill(child.SpeedDriver);
         child.State = TweenState.Nested;
         child.Parent = s;
-        s.Owner ??= child.Owner; // a sequence belongs to the first object it moves, unless linked elsewhere
+        if (s.Owner == null) Link(s, child.Owner); // a sequence belongs to the first object it moves, unless linked elsewhere
         child.SeqStart = at;
         if (!asJoin) s.LastAppendStart = at;
         int pos = s.Children.Count;

@@ -74,6 +74,8 @@ public sealed class GameObject
     // Routines alive on this object's components: hiding a tree asks every object in it to stop its routines, and
     // nearly none have any, so the scheduler's list is only searched for the ones that do.
     internal int RoutinesRunning;
+    /// <summary>Some tween has belonged to this object: its destruction is told to the tween engine.</summary>
+    internal bool HasTweens;
     /// <summary>Creation order across the whole run; start order follows it.</summary>
     public long CreationIndex { get; }
 

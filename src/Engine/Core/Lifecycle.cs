@@ -193,6 +193,7 @@ internal sealed class Lifecycle
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++) DestroyComponentCore(comps[i]);
         go.IsDestroyed = true;
+        if (go.HasTweens) _rt.Tweens?.OwnerDestroyed(go);
         _rt.Routines.StopAllOn(go);
         _rt.Objects.Unregister(go);
         _rt.RaiseDestroyed(go);

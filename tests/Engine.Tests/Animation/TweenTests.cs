@@ -400,6 +400,14 @@ public class TweenTests
         Assert.True(killed);
         Assert.False(seq.IsActive); // its step on the destroyed object was skipped
         Assert.Equal(1f, other.localPosition.X);
+        // Started on the object, or linked to it, after it was destroyed: ended at the first step, nothing moved.
+        t.MoveLocalY(5f, 1f);
+        var late = new Material();
+        late.ColorTo(Color.red, 1f).SetLink(t.gameObject);
+        host.Frame();
+        Assert.Equal(0f, t.localPosition.Y);
+        Assert.Equal(Color.white, late.color);
+        Assert.Equal(0, TweenEngine.Current.RunningCount);
         Assert.Empty(GarageIdle.Testing.LoggedErrors.Take()); // quietly: nothing logged
     }
 
