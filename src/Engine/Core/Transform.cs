@@ -249,19 +249,18 @@ public class Transform
         Changed();
     }
 
-    /// <summary>
-    /// A sphere holding every point within <paramref name="localRadius"/> of this node's origin in its own space, found
-    /// without working out this node's matrix when it moved: a broad test can rule out a moving object and leave its
-    /// matrix to whoever draws it. The radius grows by the largest scale of each node up the chain, which no rotation
-    /// between them can exceed.
-    /// </summary>
     /// <summary>Moved (or an ancestor did) since the world matrix was last worked out.</summary>
     internal bool IsDirty => _dirty;
 
+    /// <summary>
+    /// A sphere holding every point within <paramref name="localRadius"/> of this node's origin in its own space, found
+    /// without working out this node's matrix when it moved (its centre is <see cref="position"/>): a broad test can
+    /// rule out a moving object and leave its matrix to whoever draws it. The radius grows by the largest scale of each
+    /// node up the chain, which no rotation between them can exceed.
+    /// </summary>
     internal void Reach(float localRadius, out Vector3 centre, out float radius)
     {
-        if (!_dirty) centre = new Vector3(_localToWorld.M41, _localToWorld.M42, _localToWorld.M43);
-        else centre = _parent == null ? _localPosition : Vector3.Transform(_localPosition, _parent.localToWorldMatrix);
+        centre = position;
         float k = 1f;
         for (var t = this; t != null; t = t._parent)
         {

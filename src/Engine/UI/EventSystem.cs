@@ -55,7 +55,7 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         {
             _sorted.Clear();
             foreach (var c in _canvases)
-                if (c.isActiveAndEnabled && c.DrawsSeparately && !c.IsDestroyed && IsShown(c)) _sorted.Add(c);
+                if (c.isActiveAndEnabled && c.DrawsSeparately && !c.IsDestroyed && c.ShownByParents) _sorted.Add(c);
             // A handful of canvases, gathered in the order they were made, which is nearly the drawing order: an
             // insertion sort does about one comparison each (the order has no ties, so it sorts as a full sort would).
             for (int i = 1; i < _sorted.Count; i++)
@@ -77,8 +77,6 @@ public sealed class EventSystem : IPointerSystem, IFrameSystem
         if (sa != sb) return sa.CompareTo(sb);
         return a.Order.CompareTo(b.Order);
     }
-
-    private static bool IsShown(Canvas c) => c.ShownByParents;
 
     /// <summary>Fits root canvases to the screen and runs layout on every canvas.</summary>
     public void UpdateCanvases()
