@@ -46,12 +46,21 @@ internal delegate void ValueInvoker(Delegate callback, object? state, Vector4 va
 /// </summary>
 internal sealed class TweenCore
 {
-    // Fields read on every step come first, so a running tween touches as few cache lines as it can.
+    // The runtime lays out references first, in the order written, then values by size. The references a finished
+    // tween lets go of come first, those a step reads leading, so a step and a recycle touch few cache lines.
     public object? Target;
     public GameObject? Owner;
     public Func<float, float>? CustomEase;
     public Action? OnUpdate, OnStepComplete;
     public TweenCore? Parent;
+    public Action? OnStart, OnComplete, OnKill;
+    public Delegate? ValueCallback;
+    public object? ValueState;
+    public ValueInvoker? Invoker;
+    public Delegate? CompleteWithState;
+    public Action<Delegate, object>? CompleteStateInvoker;
+    public object? CompleteState;
+    public TweenCore? SpeedDriver;
     public readonly TweenEngine Engine;
 
     // Values: float, 2D, 3D, colour and Euler angles all fit in a 4-vector.
@@ -97,16 +106,7 @@ internal sealed class TweenCore
     // Speed tweens drive another tween's time scale.
     public TweenCore? SpeedTarget;
     public int SpeedTargetSerial;
-    public TweenCore? SpeedDriver;
     public int SpeedDriverSerial;
-
-    public Action? OnStart, OnComplete, OnKill;
-    public Delegate? ValueCallback;
-    public object? ValueState;
-    public ValueInvoker? Invoker;
-    public Delegate? CompleteWithState;
-    public Action<Delegate, object>? CompleteStateInvoker;
-    public object? CompleteState;
 
     // Sequences.
     public readonly List<TweenCore> Children = new();
@@ -124,17 +124,36 @@ internal sealed class TweenCore
     public double FullDuration => Loops < 0 ? double.PositiveInfinity : Delay + (double)Duration * Loops;
 
     /// <summary>
-    /// Back to a free slot. <see cref="TweenEngine.Create"/> sets the kind, target, owner, duration, ease and caller of
-    /// every start again, and the turn, path and punch values are worked out before they are read, so only what a
-    /// start can leave behind is cleared here, and the rarely used groups only when this tween used them: a start
-    /// then touches few of this object's cache lines.
+    /// Back to a free slot: lets go of everything the tween referred to (target, owner, callbacks, a sequence's
+    /// children), so a pooled slot keeps no finished scene alive. The values, the state (dead, which no handle takes
+    /// for alive) included, stay as they are until <see cref="Begin"/> sets them for the slot's next tween: a recycle
+    /// then touches only the first cache lines.
     /// </summary>
-    public void Reset()
+    public void Release()
+    {
+        switch (Kind)
+        {
+            case TweenKind.Sequence: Children.Clear(); break;
+            case TweenKind.Path: case TweenKind.LocalPath: PathParent = null; break;
+            case TweenKind.Speed: SpeedTarget = null; break;
+        }
+        Target = null; Owner = null; CustomEase = null; OnUpdate = OnStepComplete = null; Parent = null;
+        OnStart = OnComplete = OnKill = null;
+        ValueCallback = null; ValueState = null; Invoker = null; CompleteWithState = null; CompleteStateInvoker = null; CompleteState = null;
+        SpeedDriver = null;
+    }
+
+    /// <summary>
+    /// Makes the slot a fresh tween of <paramref name="kind"/>: every value a start reads back to its default.
+    /// <see cref="TweenEngine.Create"/> then sets the target, owner, duration, ease and caller. The turn, path and
+    /// punch values are worked out before they are read, so of the rarely used groups only those the slot's last
+    /// tween used are cleared.
+    /// </summary>
+    public void Begin(TweenKind kind)
     {
         switch (Kind)
         {
             case TweenKind.Sequence:
-                Children.Clear();
                 SeqLastTime = 0; LastAppendStart = 0;
                 break;
             case TweenKind.PunchPosition:
@@ -146,26 +165,22 @@ internal sealed class TweenCore
             case TweenKind.Path:
             case TweenKind.LocalPath:
                 PointCount = 0; SampleCount = 0; PathType = PathType.Linear; PathResolution = 10;
-                PathSegment = PathTurnSegment = -1; PathParentVersion = 0; PathParent = null;
+                PathSegment = PathTurnSegment = -1; PathParentVersion = 0;
                 PathLength = 0f; SegEnd = -1f; PathParentUnturned = false;
                 break;
             case TweenKind.Speed:
-                SpeedTarget = null; SpeedTargetSerial = 0;
+                SpeedTargetSerial = 0;
                 break;
         }
-        if (Parent != null) { Parent = null; SeqStart = 0; LastLocal = -1; }
-        State = TweenState.Free;
-        Kind = TweenKind.None;
+        Kind = kind;
+        State = TweenState.Active;
         OwnerGone = Initialized = StartSet = Relative = Snapping = IgnoreTimeScale = Paused = OrientToPath = Completing = IdRegistered = StartFired = false;
         AxisMask = 0;
-        Target = null; Owner = null;
         Start = End = default;
         Delay = DelayElapsed = 0f; TimeScale = 1f;
         Loops = 1; LastLoop = 0; LoopType = LoopType.Restart;
-        CustomEase = null; Elapsed = 0; CycleStart = 0; CycleEnd = -1;
-        SpeedDriver = null;
-        OnStart = OnUpdate = OnComplete = OnKill = OnStepComplete = null;
-        ValueCallback = null; ValueState = null; Invoker = null; CompleteWithState = null; CompleteStateInvoker = null; CompleteState = null;
+        Elapsed = 0; CycleStart = 0; CycleEnd = -1;
+        SeqStart = 0; LastLocal = -1;
     }
 
     public string Describe()

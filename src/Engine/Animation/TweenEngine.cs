@@ -20,9 +20,12 @@ public sealed class TweenEngine : IFrameSystem
         {
             // Kept on the runtime itself: a tween start asks for this often, and a service lookup is a dictionary probe.
             var rt = Runtime.Current;
-            return rt.Tweens ??= rt.GetService(static () => new TweenEngine());
+            return rt.Tweens ?? Make(rt);
         }
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static TweenEngine Make(Runtime rt) => rt.Tweens = rt.GetService(static () => new TweenEngine());
 
     private readonly CoreList _active = new(256);
     private readonly CoreList _pending = new(256);
@@ -30,6 +33,11 @@ public sealed class TweenEngine : IFrameSystem
     private readonly CoreList _pool = new(256);
     private readonly Dictionary<int, TweenCore> _ids = new();
     private int _serial;
+    // While a tick walks the running list, new tweens wait in the pending one; otherwise they join the running list
+    // at once, in the same order the tick would have merged them.
+    private bool _ticking;
+    // A tween that joined a sequence since the last tick may still stand in the running list.
+    private bool _nestedSinceTick;
     private uint _random = 0x9E3779B9u;
 
     /// <summary>Tweens and sequences started and not yet ended (top level only).</summary>
@@ -47,15 +55,17 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Makes room for <paramref name="count"/> tweens up front so the first busy frames allocate nothing.</summary>
     public void Reserve(int count)
     {
-        _active.Reserve(count); _pending.Reserve(count); _dead.Reserve(count); _pool.Reserve(count);
+        if (!_ticking) _active.Reserve(count); // a tick holds the running list's storage
+        _pending.Reserve(count); _dead.Reserve(count); _pool.Reserve(count);
         for (int i = _pool.Count; i < count; i++) _pool.Add(new TweenCore(this));
     }
 
     public void Tick(Runtime rt)
     {
+        _ticking = true;
         MergePending();
         float dt = rt.Time.deltaTime, udt = rt.Time.unscaledDeltaTime;
-        // Callbacks may start tweens (they wait in the pending list) but never add to or reorder this one.
+        // Tweens started by callbacks wait in the pending list, so nothing adds to or reorders this one while it is walked.
         var active = _active.AsSpan();
         for (int i = 0; i < active.Length; i++)
         {
@@ -65,8 +75,8 @@ public sealed class TweenEngine : IFrameSystem
             if (c.Paused) continue;
             Advance(c, (c.IgnoreTimeScale ? udt : dt) * c.TimeScale);
         }
-        // Only a frame in which something ended needs the list closed up.
-        if (_dead.Count > 0)
+        // Only a frame in which something ended, or a tween joined a sequence, needs the list closed up.
+        if (_dead.Count > 0 || _nestedSinceTick)
         {
             var items = _active.Items;
             int w = 0;
@@ -77,6 +87,8 @@ public sealed class TweenEngine : IFrameSystem
             }
             _active.Count = w;
         }
+        _nestedSinceTick = false;
+        _ticking = false;
         MergePending();
         var dead = _dead.AsSpan();
         for (int i = 0; i < dead.Length; i++) Recycle(dead[i]);
@@ -98,14 +110,13 @@ public sealed class TweenEngine : IFrameSystem
         var c = _pool.Count > 0 ? _pool.Items[--_pool.Count] : new TweenCore(this);
         c.Serial = ++_serial;
         if (c.Serial == 0) c.Serial = ++_serial; // 0 marks an empty handle
-        c.State = TweenState.Active;
-        c.Kind = kind;
+        c.Begin(kind);
         c.Target = target;
         Link(c, owner);
         c.Duration = MathF.Max(0f, duration);
         c.Ease = kind == TweenKind.Sequence ? Ease.Linear : Tween.defaultEase;
         c.CallerFile = file; c.CallerLine = line; c.CallerMember = member;
-        _pending.Add(c);
+        if (_ticking) _pending.Add(c); else _active.Add(c);
         return c;
     }
 
@@ -127,8 +138,8 @@ public sealed class TweenEngine : IFrameSystem
 
     private void Recycle(TweenCore c)
     {
-        if (c.IdRegistered) _ids.Remove(c.Serial);
-        c.Reset();
+        if (_ids.Count > 0 && c.IdRegistered) _ids.Remove(c.Serial);
+        c.Release();
         _pool.Add(c);
     }
 
@@ -696,6 +707,7 @@ public sealed class TweenEngine : IFrameSystem
         if (child.SpeedDriver != null && IsAlive(child.SpeedDriver, child.SpeedDriverSerial)) Kill(child.SpeedDriver);
         child.State = TweenState.Nested;
         child.Parent = s;
+        _nestedSinceTick = true;
         if (s.Owner == null) Link(s, child.Owner); // a sequence belongs to the first object it moves, unless linked elsewhere
         child.SeqStart = at;
         if (!asJoin) s.LastAppendStart = at;
@@ -850,8 +862,9 @@ public sealed class TweenEngine : IFrameSystem
     /// <summary>Ends every tween of this loop without completing it.</summary>
     public void KillAll()
     {
-        for (int i = 0; i < _active.Count; i++) Kill(_active.Items[i]);
-        for (int i = 0; i < _pending.Count; i++) Kill(_pending.Items[i]);
+        // Tweens placed in a sequence end with it.
+        for (int i = 0; i < _active.Count; i++) if (_active.Items[i].Parent == null) Kill(_active.Items[i]);
+        for (int i = 0; i < _pending.Count; i++) if (_pending.Items[i].Parent == null) Kill(_pending.Items[i]);
     }
 
     // ---- helpers ----

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace GarageIdle.Engine;
 
 /// <summary>A system the loop ticks every frame after timed routines and before LateUpdate (tweens, particles, animators).</summary>
@@ -44,7 +46,11 @@ public sealed class Runtime
     /// </summary>
     public static void RunSeveralAtOnce() => _many = true;
 
-    public static Runtime Current => (_many ? CurrentFlow.Value : _only) ?? throw new InvalidOperationException("No engine runtime is current here. Create one with new Runtime() or run its frames.");
+    // The throw sits in a method of its own so this stays small enough to be inlined into its many callers.
+    public static Runtime Current => (_many ? CurrentFlow.Value : _only) ?? NoneCurrent();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Runtime NoneCurrent() => throw new InvalidOperationException("No engine runtime is current here. Create one with new Runtime() or run its frames.");
     public static bool HasCurrent => CurrentOrNull != null;
     /// <summary>The current runtime, or null outside any loop.</summary>
     public static Runtime? CurrentOrNull => _many ? CurrentFlow.Value : _only;

@@ -512,6 +512,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void Storage_given_back_to_the_pool_keeps_nothing_of_its_tween_alive()
+    {
+        var host = NewHost(0.25f);
+        var gone = StartTweensOnThrowawayObjects(host);
+        TweenEngine.Current.KillAll();
+        host.Frame(); // the storage goes back to the pool here
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        foreach (var (what, weak) in gone) Assert.False(weak.IsAlive, $"the pool still holds {what}");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<(string, WeakReference)> StartTweensOnThrowawayObjects(HeadlessHost host)
+    {
+        var target = new Material();
+        var captured = new object();
+        var state = new List<int>();
+        var seqTarget = new Material();
+        target.ColorTo(Color.red, 1f).SetEase(x => captured.GetHashCode() > 0 ? x : x)
+            .OnStart(() => GC.KeepAlive(captured)).OnKill(() => GC.KeepAlive(captured)).OnComplete(state, static s => s.Add(1));
+        Tween.Value(state, 0f, 1f, 1f, static (s, v) => s.Add((int)v));
+        Sequence.Create().Append(seqTarget.FadeTo(0f, 1f)).AppendCallback(() => GC.KeepAlive(captured));
+        host.Frame();
+        return new() { ("the target", new WeakReference(target)), ("a captured object", new WeakReference(captured)),
+            ("a callback's state", new WeakReference(state)), ("a sequence child's target", new WeakReference(seqTarget)) };
+    }
+
+    [Fact]
     public void A_first_step_longer_than_a_cycle_counts_the_cycles_it_passed()
     {
         var host = NewHost(0.25f);
