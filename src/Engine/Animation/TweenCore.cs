@@ -40,20 +40,55 @@ internal enum TweenState : byte { Free, Active, Nested, Dead }
 /// <summary>Calls a typed value callback stored as a plain delegate, so state-taking callbacks need no closure.</summary>
 internal delegate void ValueInvoker(Delegate callback, object? state, Vector4 value);
 
-/// <summary>
-/// Storage of one tween or sequence. Pooled by <see cref="TweenEngine"/>; game code only ever holds a
-/// <see cref="Tween"/> handle, whose serial must match <see cref="Serial"/>.
-/// </summary>
-internal sealed class TweenCore
+// A tween's storage is split in layers by what reads it, because the runtime lays a base class's fields out before
+// the derived class's: what every walk over the engine's lists reads comes first, then what a step of a move, scale
+// or turn reads, then the rest. Walks and steps then touch the object's first cache lines only.
+
+/// <summary>What every walk over the tween lists reads: whether a tween runs, whether its object is gone, whether it
+/// is paused or placed in a sequence, its speed, and what to call when it is killed.</summary>
+internal abstract class TweenHead
 {
-    // The runtime lays out references first, in the order written, then values by size. The references a finished
-    // tween lets go of come first, those a step reads leading, so a step and a recycle touch few cache lines.
+    public TweenCore? Parent;
     public object? Target;
-    public GameObject? Owner;
+    public Action? OnKill;
+    public int Serial;
+    public float TimeScale = 1f;
+    public TweenState State;
+    public TweenKind Kind;
+    public bool OwnerGone, Paused, IgnoreTimeScale;
+}
+
+/// <summary>What a step of a running move, scale or turn reads.</summary>
+internal abstract class TweenStep : TweenHead
+{
     public Func<float, float>? CustomEase;
     public Action? OnUpdate, OnStepComplete;
-    public TweenCore? Parent;
-    public Action? OnStart, OnComplete, OnKill;
+    public double Elapsed;
+    // The running cycle as a time window: a step that stays inside it needs no loop arithmetic.
+    // CycleEnd below CycleStart sends the next step the long way (start, loop change, end, changed loops).
+    public double CycleStart, CycleEnd = -1;
+    public float Duration, InvDuration, Delay, DelayElapsed;
+    // A shortest turn from QStart to QEnd, worked out once: the angle, cos/sin of it and the sign of the far end.
+    public float SlerpAngle, SlerpCot, SlerpInvSin;
+    public int Loops = 1, LastLoop;
+    public LoopType LoopType;
+    public Ease Ease;
+    public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
+    public bool Initialized, Snapping;
+    // Values: float, 2D, 3D, colour and Euler angles all fit in a 4-vector.
+    public Vector4 Start, End;
+    public Quaternion QStart, QEnd;
+}
+
+/// <summary>
+/// Storage of one tween or sequence. Pooled by <see cref="TweenEngine"/>; game code only ever holds a
+/// <see cref="Tween"/> handle, whose serial must match <see cref="TweenHead.Serial"/>.
+/// </summary>
+internal sealed class TweenCore : TweenStep
+{
+    // References the recycle lets go of come first, so it touches few cache lines.
+    public GameObject? Owner;
+    public Action? OnStart, OnComplete;
     public Delegate? ValueCallback;
     public object? ValueState;
     public ValueInvoker? Invoker;
@@ -63,24 +98,7 @@ internal sealed class TweenCore
     public TweenCore? SpeedDriver;
     public readonly TweenEngine Engine;
 
-    // Values: float, 2D, 3D, colour and Euler angles all fit in a 4-vector.
-    public Vector4 Start, End;
-    public Quaternion QStart, QEnd;
-    public double Elapsed;
-    // The running cycle as a time window: a step that stays inside it needs no loop arithmetic.
-    // CycleEnd below CycleStart sends the next step the long way (start, loop change, end, changed loops).
-    public double CycleStart, CycleEnd = -1;
-    public float Duration, InvDuration, Delay, DelayElapsed, TimeScale = 1f;
-    // A shortest turn from QStart to QEnd, worked out once: the angle, cos/sin of it and the sign of the far end.
-    public float SlerpAngle, SlerpCot, SlerpInvSin;
-    public int Serial;
-    public int Loops = 1, LastLoop;
-    public TweenState State;
-    public TweenKind Kind;
-    public LoopType LoopType;
-    public Ease Ease;
-    public byte AxisMask; // 0 = all axes, else bit 0 x, 1 y, 2 z
-    public bool OwnerGone, Initialized, StartSet, Relative, Snapping, IgnoreTimeScale, Paused, OrientToPath, Completing, IdRegistered, StartFired;
+    public bool StartSet, Relative, OrientToPath, Completing, IdRegistered, StartFired;
 
     // Punch, shake and path: waypoints and, for paths, the sampled curve with cumulative lengths.
     public Vector3[] Points = Array.Empty<Vector3>();
