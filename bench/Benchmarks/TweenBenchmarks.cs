@@ -8,9 +8,11 @@ namespace GarageIdle.Benchmarks;
 /// Tween engine costs at 1,000, 10,000 and 100,000 tweens, each on its own object, of the kinds the game runs: moves,
 /// scales with an overshooting ease and turns, on endless yoyo loops. Every figure is per tween: one invocation
 /// always does 100,000 tween steps (100 ticks of 1,000 tweens, 10 of 10,000, one of 100,000), so the sizes compare
-/// directly and growth beyond linear shows as a rising figure.
+/// directly and growth beyond linear shows as a rising figure. The median is shown beside the mean: this machine's
+/// speed drops for seconds at a time, which moves a mean far more than a median.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class TweenBenchmarks
 {
     private const int Steps = 100_000;

@@ -271,7 +271,7 @@ public sealed class TweenEngine : IFrameSystem
             case TweenKind.Rotation:
             case TweenKind.LocalRotation:
             {
-                var tr = (Transform)c.Target!;
+                var tr = TweenOn(c);
                 var cur = c.Kind == TweenKind.Rotation ? tr.rotation : tr.localRotation;
                 c.QStart = c.StartSet ? Rotation.Euler(V3(c.Start)) : cur;
                 c.QEnd = c.Relative ? c.QStart * Rotation.Euler(V3(c.End)) : Rotation.Euler(V3(c.End));
@@ -280,7 +280,7 @@ public sealed class TweenEngine : IFrameSystem
             }
             case TweenKind.RotateBy:
             case TweenKind.PunchRotation:
-                c.QStart = ((Transform)c.Target!).localRotation;
+                c.QStart = TweenOn(c).localRotation;
                 break;
             case TweenKind.Float:
             case TweenKind.Vector2:
@@ -310,14 +310,14 @@ public sealed class TweenEngine : IFrameSystem
     {
         switch (c.Kind)
         {
-            case TweenKind.Position: case TweenKind.Path: return V4(((Transform)c.Target!).position);
-            case TweenKind.LocalPosition: case TweenKind.LocalPath: return V4(((Transform)c.Target!).localPosition);
-            case TweenKind.Scale: return V4(((Transform)c.Target!).localScale);
-            case TweenKind.Rotation: case TweenKind.RotationEuler: return V4(((Transform)c.Target!).eulerAngles);
-            case TweenKind.LocalRotation: case TweenKind.LocalRotationEuler: return V4(((Transform)c.Target!).localEulerAngles);
-            case TweenKind.PunchPosition: return V4(((Transform)c.Target!).localPosition);
-            case TweenKind.PunchScale: return V4(((Transform)c.Target!).localScale);
-            case TweenKind.PunchRotation: return V4(((Transform)c.Target!).localEulerAngles);
+            case TweenKind.Position: case TweenKind.Path: return V4(TweenOn(c).position);
+            case TweenKind.LocalPosition: case TweenKind.LocalPath: return V4(TweenOn(c).localPosition);
+            case TweenKind.Scale: return V4(TweenOn(c).localScale);
+            case TweenKind.Rotation: case TweenKind.RotationEuler: return V4(TweenOn(c).eulerAngles);
+            case TweenKind.LocalRotation: case TweenKind.LocalRotationEuler: return V4(TweenOn(c).localEulerAngles);
+            case TweenKind.PunchPosition: return V4(TweenOn(c).localPosition);
+            case TweenKind.PunchScale: return V4(TweenOn(c).localScale);
+            case TweenKind.PunchRotation: return V4(TweenOn(c).localEulerAngles);
             case TweenKind.Color: return ((IColorTarget)c.Target!).color.ToVector4();
             case TweenKind.Alpha: return new Vector4(((IColorTarget)c.Target!).color.a, 0, 0, 0);
             case TweenKind.MaterialColor: return ((Material)c.Target!).color.ToVector4();
@@ -405,7 +405,7 @@ public sealed class TweenEngine : IFrameSystem
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ApplyTransform(TweenCore c, Vector4 v, float p, int loop)
     {
-        var tr = (Transform)c.Target!;
+        var tr = TweenOn(c);
         switch (c.Kind)
         {
             case TweenKind.Position:
@@ -787,7 +787,7 @@ public sealed class TweenEngine : IFrameSystem
         c.StartSet = true;
         if (c.Kind is TweenKind.Rotation or TweenKind.LocalRotation)
         {
-            var tr = (Transform)c.Target!;
+            var tr = TweenOn(c);
             var q = Rotation.Euler(V3(c.Start));
             if (c.Kind == TweenKind.Rotation) tr.rotation = q; else tr.localRotation = q;
         }
@@ -878,6 +878,11 @@ public sealed class TweenEngine : IFrameSystem
     internal static void LogError(TweenCore c, Exception e) => Log.Error($"Error in a callback of the {c.Describe()}: {e}");
 
     private static float Snap(float x) => MathF.Round(x, MidpointRounding.AwayFromZero);
+
+    /// <summary>The transform a transform kind's tween moves: those are only ever made on a transform, so the target
+    /// is reinterpreted rather than cast (a cast to a class others derive from is a call).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Transform TweenOn(TweenCore c) => Unsafe.As<Transform>(c.Target!);
 
     internal static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
     internal static Vector4 V4(Vector3 v) => new(v.X, v.Y, v.Z, 0);
