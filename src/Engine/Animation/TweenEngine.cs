@@ -339,16 +339,16 @@ public sealed class TweenEngine : IFrameSystem
             switch (c.Kind)
             {
                 case TweenKind.LocalPosition:
-                    Unsafe.As<Transform>(c.Target!).localPosition = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    TweenOn(c).localPosition = V3(c.Start + (c.End - c.Start) * (p + loop));
                     return;
                 case TweenKind.Position:
-                    Unsafe.As<Transform>(c.Target!).position = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    TweenOn(c).position = V3(c.Start + (c.End - c.Start) * (p + loop));
                     return;
                 case TweenKind.Scale:
-                    Unsafe.As<Transform>(c.Target!).localScale = V3(c.Start + (c.End - c.Start) * (p + loop));
+                    TweenOn(c).localScale = V3(c.Start + (c.End - c.Start) * (p + loop));
                     return;
                 case TweenKind.LocalRotation:
-                    Unsafe.As<Transform>(c.Target!).SetLocalRotationUnit(Turn(c, p));
+                    TweenOn(c).SetLocalRotationUnit(Turn(c, p));
                     return;
                 case TweenKind.Path:
                 case TweenKind.LocalPath:
@@ -453,7 +453,7 @@ public sealed class TweenEngine : IFrameSystem
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void ApplyPath(TweenCore c, float p)
     {
-        var tr = Unsafe.As<Transform>(c.Target!); // a path's target is always a transform
+        var tr = TweenOn(c);
         // Rounding to whole units happens in world space, before the move into the parent's: the sampled way.
         if (c.Snapping || c.PathLength <= 0f) { ApplyPathSampled(c, tr, p); return; }
         float d = Math.Clamp(p, 0f, 1f) * c.PathLength;
